@@ -1,0 +1,4 @@
+namespace Vantor.Desktop;
+internal static class AssemblyMarker
+{
+}

@@ -1,0 +1,4 @@
+namespace Vantor.Engine;
+internal static class AssemblyMarker
+{
+}

@@ -1,0 +1,4 @@
+namespace Vantor;
+internal static class AssemblyMarker
+{
+}

@@ -1,0 +1,4 @@
+namespace Vantor.Rooms;
+internal static class AssemblyMarker
+{
+}
