@@ -1,4 +1,0 @@
-namespace Vantor.Engine;
-internal static class AssemblyMarker
-{
-}

@@ -1,0 +1,177 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Vantor.Engine.Scenes;
+
+/// <summary>
+/// Deep copy of an object hierarchy for instantiation. Every field of every component is copied; references to
+/// objects, transforms and components inside the copied hierarchy are redirected to their copies (also inside
+/// arrays, lists, dictionaries and delegates bound to components); references outside it are kept. Other
+/// reference values (meshes, clips, materials) are shared unless they implement <see cref="ICopiedPerInstance"/>.
+/// Fields marked <see cref="NotCopiedAttribute"/> keep the value the component's constructor gave them.
+/// </summary>
+internal static class ObjectCloner
+{
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> Plans = new();
+
+    public static SceneObject Clone(SceneObject original, Scene? scene, Transform? parent, bool worldPositionStays)
+    {
+        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var pairs = new List<(Component Original, Component Copy)>();
+        SceneObject copy = CopyTree(original, scene, parent, map, pairs, isRoot: true);
+        if (worldPositionStays || parent is null)
+        {
+            copy.Transform.SetPositionAndRotation(original.Transform.Position, original.Transform.Rotation);
+        }
+        foreach ((Component source, Component target) in pairs)
+        {
+            foreach (FieldInfo field in PlanFor(source.GetType()))
+            {
+                field.SetValue(target, Remap(field.GetValue(source), map));
+            }
+        }
+        foreach ((Component source, Component target) in pairs)
+        {
+            target.OnCopied(source);
+        }
+        return copy;
+    }
+
+    private static SceneObject CopyTree(SceneObject source, Scene? scene, Transform? parent,
+        Dictionary<object, object> map, List<(Component, Component)> pairs, bool isRoot)
+    {
+        SceneObject copy = SceneObject.CreateIn(isRoot ? source.Name + "(Clone)" : source.Name, scene, parent);
+        copy.Tag = source.Tag;
+        copy.Layer = source.Layer;
+        copy.Transform.SetLocalPositionAndRotation(source.Transform.LocalPosition, source.Transform.LocalRotation);
+        copy.Transform.LocalScale = source.Transform.LocalScale;
+        if (!source.ActiveSelf)
+        {
+            copy.SetActive(false);
+        }
+        map[source] = copy;
+        map[source.Transform] = copy.Transform;
+        foreach (Component component in source.components)
+        {
+            if (component.IsDestroyed)
+            {
+                continue;
+            }
+            var clone = (Component)Activator.CreateInstance(component.GetType(), nonPublic: true)!;
+            map[component] = clone;
+            pairs.Add((component, clone));
+            copy.Attach(clone);
+            if (component is Behaviour sourceBehaviour && !sourceBehaviour.Enabled)
+            {
+                ((Behaviour)clone).Enabled = false;
+            }
+        }
+        foreach (Transform child in source.Transform.Children)
+        {
+            CopyTree(child.SceneObject, scene, copy.Transform, map, pairs, isRoot: false);
+        }
+        return copy;
+    }
+
+    private static FieldInfo[] PlanFor(Type type) => Plans.GetOrAdd(type, static t =>
+    {
+        var fields = new List<FieldInfo>();
+        for (Type? current = t; current is not null && current != typeof(Behaviour) && current != typeof(Component);
+             current = current.BaseType)
+        {
+            foreach (FieldInfo field in current.GetFields(BindingFlags.Instance | BindingFlags.Public |
+                                                          BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (field.GetCustomAttribute<NotCopiedAttribute>() is null)
+                {
+                    fields.Add(field);
+                }
+            }
+        }
+        return fields.ToArray();
+    });
+
+    private static object? Remap(object? value, Dictionary<object, object> map)
+    {
+        switch (value)
+        {
+            case null:
+                return null;
+            case string:
+                return value;
+            case SceneObject or Transform or Component:
+                return map.TryGetValue(value, out object? mapped) ? mapped : value;
+            case Delegate d:
+                return RemapDelegate(d, map);
+            case ICopiedPerInstance perInstance:
+                return perInstance.CopyForInstance();
+            case Array array:
+                return RemapArray(array, map);
+        }
+        Type type = value.GetType();
+        if (type.IsValueType)
+        {
+            return value;
+        }
+        if (type.IsGenericType)
+        {
+            Type definition = type.GetGenericTypeDefinition();
+            if (definition == typeof(List<>))
+            {
+                var source = (IList)value;
+                var list = (IList)Activator.CreateInstance(type, source.Count)!;
+                foreach (object? item in source)
+                {
+                    list.Add(Remap(item, map));
+                }
+                return list;
+            }
+            if (definition == typeof(Dictionary<,>))
+            {
+                var source = (IDictionary)value;
+                var dictionary = (IDictionary)Activator.CreateInstance(type)!;
+                foreach (DictionaryEntry entry in source)
+                {
+                    dictionary[Remap(entry.Key, map)!] = Remap(entry.Value, map);
+                }
+                return dictionary;
+            }
+        }
+        return value;
+    }
+
+    private static Array RemapArray(Array array, Dictionary<object, object> map)
+    {
+        Type element = array.GetType().GetElementType()!;
+        if (array.Rank != 1)
+        {
+            return (Array)array.Clone();
+        }
+        if (element.IsValueType)
+        {
+            return (Array)array.Clone();
+        }
+        var copy = Array.CreateInstance(element, array.Length);
+        for (int i = 0; i < array.Length; i++)
+        {
+            copy.SetValue(Remap(array.GetValue(i), map), i);
+        }
+        return copy;
+    }
+
+    private static Delegate? RemapDelegate(Delegate d, Dictionary<object, object> map)
+    {
+        Delegate? result = null;
+        foreach (Delegate part in d.GetInvocationList())
+        {
+            Delegate rebound = part;
+            if (part.Target is not null && map.TryGetValue(part.Target, out object? newTarget))
+            {
+                rebound = Delegate.CreateDelegate(part.GetType(), newTarget, part.Method);
+            }
+            result = Delegate.Combine(result, rebound);
+        }
+        return result;
+    }
+}

@@ -1,0 +1,7 @@
+namespace Vantor.Engine.Scenes;
+
+/// <summary>Resumes the routine at the end of the frame, after drawing.</summary>
+public sealed class WaitForEndOfFrame
+{
+    public static readonly WaitForEndOfFrame Instance = new();
+}

@@ -1,0 +1,35 @@
+namespace Vantor.Engine.Services;
+
+/// <summary>What the game asks of the application and the device: quitting, device flags, opening addresses.</summary>
+public sealed class ApplicationServices
+{
+    public ApplicationServices(Logger logger)
+    {
+        Urls = new UrlOpener(logger);
+    }
+
+    /// <summary>Set once something asked the application to quit; the host ends its loop.</summary>
+    public bool QuitRequested { get; private set; }
+
+    public event Action? Quitting;
+
+    /// <summary>False on the desktop.</summary>
+    public bool IsMobilePlatform { get; set; }
+
+    /// <summary>True only inside a development editor, which this engine never is.</summary>
+    public bool IsEditor { get; set; }
+
+    public UrlOpener Urls { get; }
+
+    public void Quit()
+    {
+        if (QuitRequested)
+        {
+            return;
+        }
+        QuitRequested = true;
+        Quitting?.Invoke();
+    }
+
+    public bool OpenUrl(string? address) => Urls.Open(address);
+}

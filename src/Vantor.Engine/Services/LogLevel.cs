@@ -1,0 +1,8 @@
+namespace Vantor.Engine.Services;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}

@@ -1,0 +1,383 @@
+using Vantor.Engine.Scenes;
+
+namespace Vantor.Engine.Timing;
+
+public sealed partial class GameEngine
+{
+    private readonly BehaviourList physicsList = new(0);
+    private readonly BehaviourList updateList = new(1);
+    private readonly BehaviourList lateList = new(2);
+    private readonly BehaviourList guiList = new(3);
+    private readonly List<Behaviour> startQueue = new();
+    private readonly List<SceneObject> batchObjects = new();
+    private readonly List<object> pendingDestroys = new();
+    private readonly List<(object Target, double At)> delayedDestroys = new();
+    private int batchDepth;
+    private int templateDepth;
+    private int startStamp;
+    private Scene? buildingScene;
+
+    /// <summary>The scene new objects go into: the one being built, none while a template is built, else the active scene.</summary>
+    internal Scene? CreationScene => templateDepth > 0 ? null : buildingScene ?? Scenes.ActiveScene;
+
+    /// <summary>Behaviours currently receiving frame updates (for diagnostics and benchmarks).</summary>
+    public int UpdatingBehaviourCount => updateList.LiveCount;
+
+    internal void NoteCreated(SceneObject obj)
+    {
+        if (batchDepth > 0 && !obj.IsTemplate)
+        {
+            batchObjects.Add(obj);
+        }
+    }
+
+    internal void NoteComponentAdded(Component component) => Refresh(component);
+
+    internal void OnActivityChanged(SceneObject obj, bool active)
+    {
+        if (obj.IsTemplate || obj.IsDestroyed)
+        {
+            return;
+        }
+        if (batchDepth > 0)
+        {
+            batchObjects.Add(obj);
+            return;
+        }
+        RefreshSubtree(obj);
+    }
+
+    /// <summary>Suspends created/enabled callbacks until the matching <see cref="EndBatch"/>, then runs them in hierarchy order.</summary>
+    internal void BeginBatch() => batchDepth++;
+
+    internal void EndBatch()
+    {
+        if (--batchDepth > 0)
+        {
+            return;
+        }
+        if (batchObjects.Count == 0)
+        {
+            return;
+        }
+        var members = new HashSet<SceneObject>(batchObjects);
+        var roots = new List<SceneObject>();
+        var seen = new HashSet<SceneObject>();
+        foreach (SceneObject obj in batchObjects)
+        {
+            SceneObject top = obj;
+            while (top.Transform.Parent is { } parent && members.Contains(parent.SceneObject))
+            {
+                top = parent.SceneObject;
+            }
+            if (seen.Add(top))
+            {
+                roots.Add(top);
+            }
+        }
+        batchObjects.Clear();
+        foreach (SceneObject root in roots)
+        {
+            if (!root.IsDestroyed)
+            {
+                RefreshSubtree(root);
+            }
+        }
+    }
+
+    /// <summary>Builds templates: objects created inside belong to no scene and run no callbacks.</summary>
+    internal T BuildTemplate<T>(Func<T> build)
+    {
+        templateDepth++;
+        try
+        {
+            return build();
+        }
+        finally
+        {
+            templateDepth--;
+        }
+    }
+
+    internal void RefreshSubtree(SceneObject obj)
+    {
+        Component[] components = obj.components.ToArray();
+        foreach (Component component in components)
+        {
+            Refresh(component);
+        }
+        Transform[] children = obj.Transform.Children.ToArray();
+        foreach (Transform child in children)
+        {
+            RefreshSubtree(child.SceneObject);
+        }
+    }
+
+    /// <summary>Brings a component's lifecycle state in line with its object's activity and its enabled flag.</summary>
+    internal void Refresh(Component component)
+    {
+        SceneObject obj = component.SceneObject;
+        if (component.IsDestroyed || obj.IsTemplate)
+        {
+            return;
+        }
+        if (batchDepth > 0)
+        {
+            batchObjects.Add(obj);
+            return;
+        }
+        if (obj.ActiveInHierarchy && !component.createdCalled)
+        {
+            component.createdCalled = true;
+            Call(component, static c => c.OnCreated(), "created");
+            if (component.IsDestroyed)
+            {
+                return;
+            }
+        }
+        bool want = obj.ActiveInHierarchy && component.WantsLive;
+        if (want && !component.live)
+        {
+            component.live = true;
+            component.OnLive();
+            if (component is Behaviour behaviour)
+            {
+                Call(behaviour, static b => ((Behaviour)b).OnEnabled(), "enabled");
+                if (!behaviour.live)
+                {
+                    return;
+                }
+                if (behaviour.started)
+                {
+                    AddToLists(behaviour);
+                }
+                else if (behaviour.startQueueStamp != startStamp)
+                {
+                    behaviour.startQueueStamp = startStamp;
+                    startQueue.Add(behaviour);
+                }
+            }
+        }
+        else if (!want && component.live)
+        {
+            component.live = false;
+            if (component is Behaviour behaviour)
+            {
+                RemoveFromLists(behaviour);
+                Call(behaviour, static b => ((Behaviour)b).OnDisabled(), "disabled");
+            }
+            component.OnNotLive();
+        }
+        if (!obj.ActiveInHierarchy && component is Behaviour owner && owner.routines is { Count: > 0 })
+        {
+            owner.StopAllRoutines();
+        }
+    }
+
+    private void RunStartPhase()
+    {
+        startStamp++;
+        for (int i = 0; i < startQueue.Count; i++)
+        {
+            Behaviour behaviour = startQueue[i];
+            if (!behaviour.live || behaviour.started || behaviour.IsDestroyed)
+            {
+                continue;
+            }
+            behaviour.started = true;
+            Call(behaviour, static b => ((Behaviour)b).Start(), "start");
+            if (behaviour.live)
+            {
+                AddToLists(behaviour);
+            }
+        }
+        startQueue.Clear();
+    }
+
+    private void AddToLists(Behaviour behaviour)
+    {
+        BehaviourCallbacks flags = behaviour.callbacks;
+        if ((flags & BehaviourCallbacks.PhysicsStep) != 0)
+        {
+            physicsList.Add(behaviour);
+        }
+        if ((flags & BehaviourCallbacks.Update) != 0)
+        {
+            updateList.Add(behaviour);
+        }
+        if ((flags & BehaviourCallbacks.LateUpdate) != 0)
+        {
+            lateList.Add(behaviour);
+        }
+        if ((flags & BehaviourCallbacks.Gui) != 0)
+        {
+            guiList.Add(behaviour);
+        }
+    }
+
+    private void RemoveFromLists(Behaviour behaviour)
+    {
+        physicsList.Remove(behaviour);
+        updateList.Remove(behaviour);
+        lateList.Remove(behaviour);
+        guiList.Remove(behaviour);
+    }
+
+    /// <summary>Runs a callback, logging (or, when configured, rethrowing) what it throws so one faulty component does not stop the frame.</summary>
+    internal void Call(Component component, Action<Component> callback, string phase)
+    {
+        try
+        {
+            callback(component);
+        }
+        catch (Exception e) when (!Options.RethrowCallbackExceptions)
+        {
+            Logger.Error($"{component.GetType().Name} on '{component.SceneObject.Name}' failed in {phase}: {e}");
+        }
+    }
+
+    internal void Destroy(SceneObject obj, float delaySeconds)
+    {
+        if (obj.IsDestroyed)
+        {
+            return;
+        }
+        if (delaySeconds > 0f)
+        {
+            delayedDestroys.Add((obj, Clock.Time + delaySeconds));
+            return;
+        }
+        if (!obj.destroyRequested)
+        {
+            obj.destroyRequested = true;
+            pendingDestroys.Add(obj);
+        }
+    }
+
+    internal void Destroy(Component component, float delaySeconds)
+    {
+        if (component.IsDestroyed)
+        {
+            return;
+        }
+        if (delaySeconds > 0f)
+        {
+            delayedDestroys.Add((component, Clock.Time + delaySeconds));
+            return;
+        }
+        if (!component.destroyRequested)
+        {
+            component.destroyRequested = true;
+            pendingDestroys.Add(component);
+        }
+    }
+
+    private void ProcessDestroys()
+    {
+        for (int i = delayedDestroys.Count - 1; i >= 0; i--)
+        {
+            if (delayedDestroys[i].At <= Clock.Time)
+            {
+                pendingDestroys.Add(delayedDestroys[i].Target);
+                delayedDestroys.RemoveAt(i);
+            }
+        }
+        for (int i = 0; i < pendingDestroys.Count; i++)
+        {
+            switch (pendingDestroys[i])
+            {
+                case SceneObject obj:
+                    DestroyNow(obj);
+                    break;
+                case Component component:
+                    DestroyNow(component);
+                    break;
+            }
+        }
+        pendingDestroys.Clear();
+    }
+
+    /// <summary>Destroys an object and its descendants at once: disabled callbacks, then destroyed callbacks.</summary>
+    internal void DestroyNow(SceneObject obj)
+    {
+        if (obj.IsDestroyed)
+        {
+            return;
+        }
+        var subtree = new List<SceneObject>();
+        Collect(obj, subtree);
+        foreach (SceneObject member in subtree)
+        {
+            foreach (Component component in member.components.ToArray())
+            {
+                Retire(component);
+            }
+        }
+        foreach (SceneObject member in subtree)
+        {
+            foreach (Component component in member.components.ToArray())
+            {
+                FinishDestroy(component);
+            }
+            member.IsDestroyed = true;
+        }
+        obj.Transform.Detach();
+        obj.Scene?.RemoveRoot(obj);
+        foreach (SceneObject member in subtree)
+        {
+            member.OnHierarchyActivityMayHaveChanged(false);
+        }
+    }
+
+    internal void DestroyNow(Component component)
+    {
+        if (component.IsDestroyed)
+        {
+            return;
+        }
+        Retire(component);
+        FinishDestroy(component);
+        component.SceneObject.components.Remove(component);
+    }
+
+    private void Retire(Component component)
+    {
+        if (!component.live)
+        {
+            return;
+        }
+        component.live = false;
+        if (component is Behaviour behaviour)
+        {
+            RemoveFromLists(behaviour);
+            Call(behaviour, static b => ((Behaviour)b).OnDisabled(), "disabled");
+        }
+        component.OnNotLive();
+    }
+
+    private void FinishDestroy(Component component)
+    {
+        if (component.IsDestroyed)
+        {
+            return;
+        }
+        if (component.createdCalled)
+        {
+            Call(component, static c => c.OnDestroyed(), "destroyed");
+        }
+        component.IsDestroyed = true;
+        if (component is Behaviour behaviour)
+        {
+            behaviour.StopAllRoutines();
+        }
+    }
+
+    private static void Collect(SceneObject obj, List<SceneObject> into)
+    {
+        into.Add(obj);
+        foreach (Transform child in obj.Transform.Children)
+        {
+            Collect(child.SceneObject, into);
+        }
+    }
+}

@@ -1,0 +1,180 @@
+using System.Numerics;
+using Vantor.Engine.Scenes;
+
+namespace Vantor.Engine.Timing;
+
+public sealed partial class GameEngine
+{
+    private readonly Scene kept;
+
+    /// <summary>The scene that holds objects kept across loads.</summary>
+    public Scene KeptScene => kept;
+
+    /// <summary>Loaded scenes in search order: the loaded build scenes, then the kept objects.</summary>
+    internal IEnumerable<Scene> SearchScenes()
+    {
+        foreach (Scene scene in Scenes.Loaded)
+        {
+            yield return scene;
+        }
+        yield return kept;
+    }
+
+    internal SceneObject? FindActive(Func<SceneObject, bool> match)
+    {
+        foreach (Scene scene in SearchScenes())
+        {
+            foreach (SceneObject root in scene.RootObjects)
+            {
+                SceneObject? found = FindActiveIn(root, match);
+                if (found is not null)
+                {
+                    return found;
+                }
+            }
+        }
+        return null;
+    }
+
+    private static SceneObject? FindActiveIn(SceneObject obj, Func<SceneObject, bool> match)
+    {
+        if (!obj.ActiveInHierarchy)
+        {
+            return null;
+        }
+        if (match(obj))
+        {
+            return obj;
+        }
+        foreach (Transform child in obj.Transform.Children)
+        {
+            SceneObject? found = FindActiveIn(child.SceneObject, match);
+            if (found is not null)
+            {
+                return found;
+            }
+        }
+        return null;
+    }
+
+    internal SceneObject[] FindAllActive(Func<SceneObject, bool> match)
+    {
+        var list = new List<SceneObject>();
+        foreach (SceneObject obj in AllActiveObjects())
+        {
+            if (match(obj))
+            {
+                list.Add(obj);
+            }
+        }
+        return list.ToArray();
+    }
+
+    /// <summary>Every active object of the loaded scenes, in hierarchy order.</summary>
+    public IEnumerable<SceneObject> AllActiveObjects()
+    {
+        var stack = new Stack<SceneObject>();
+        foreach (Scene scene in SearchScenes().ToArray())
+        {
+            for (int r = scene.RootObjects.Count - 1; r >= 0; r--)
+            {
+                stack.Push(scene.RootObjects[r]);
+            }
+            while (stack.Count > 0)
+            {
+                SceneObject obj = stack.Pop();
+                if (!obj.ActiveInHierarchy)
+                {
+                    continue;
+                }
+                yield return obj;
+                for (int c = obj.Transform.ChildCount - 1; c >= 0; c--)
+                {
+                    stack.Push(obj.Transform.GetChild(c).SceneObject);
+                }
+            }
+        }
+    }
+
+    internal T? FindComponentOfType<T>() where T : class
+    {
+        foreach (SceneObject obj in AllActiveObjects())
+        {
+            T? found = obj.GetComponent<T>();
+            if (found is not null)
+            {
+                return found;
+            }
+        }
+        return null;
+    }
+
+    internal T[] FindComponentsOfType<T>() where T : class
+    {
+        var list = new List<T>();
+        foreach (SceneObject obj in AllActiveObjects())
+        {
+            list.AddRange(obj.GetComponents<T>());
+        }
+        return list.ToArray();
+    }
+
+    internal SceneObject Instantiate(SceneObject original, Vector3? position, Quaternion? rotation, Transform? parent,
+        bool worldPositionStays)
+    {
+        if (original.IsDestroyed)
+        {
+            throw new ArgumentException($"Cannot instantiate destroyed object '{original.Name}'.", nameof(original));
+        }
+        BeginBatch();
+        try
+        {
+            Scene? scene = parent is null ? CreationScene : parent.SceneObject.Scene;
+            SceneObject copy = ObjectCloner.Clone(original, scene, parent, worldPositionStays);
+            if (position is not null)
+            {
+                copy.Transform.SetPositionAndRotation(position.Value, rotation ?? Quaternion.Identity);
+            }
+            if (!copy.IsTemplate)
+            {
+                batchObjects.Add(copy);
+            }
+            return copy;
+        }
+        finally
+        {
+            EndBatch();
+        }
+    }
+
+    internal void KeepAcrossLoads(SceneObject obj)
+    {
+        SceneObject root = obj.Transform.Root.SceneObject;
+        if (root.Scene == kept || root.IsTemplate)
+        {
+            return;
+        }
+        root.Scene?.RemoveRoot(root);
+        root.MoveToScene(kept);
+    }
+
+    internal void BuildScene(Scene scene, SceneDefinition definition)
+    {
+        BeginBatch();
+        Scene? previous = buildingScene;
+        buildingScene = scene;
+        try
+        {
+            definition.Build(scene);
+        }
+        catch (Exception e) when (!Options.RethrowCallbackExceptions)
+        {
+            Logger.Error($"Building scene '{definition.Name}' failed: {e}");
+        }
+        finally
+        {
+            buildingScene = previous;
+            EndBatch();
+        }
+    }
+}

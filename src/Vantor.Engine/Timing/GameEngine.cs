@@ -1,0 +1,97 @@
+using Vantor.Engine.Input;
+using Vantor.Engine.Scenes;
+using Vantor.Engine.Services;
+
+namespace Vantor.Engine.Timing;
+
+/// <summary>
+/// The engine: scenes, objects, the clock and the frame loop. Runs headless; a host drives
+/// <see cref="RunFrame"/> and draws what the engine holds.
+/// </summary>
+/// <remarks>
+/// Frame order (<see cref="RunFrame"/>):
+/// 1. input latched, message pumps deliver (stopping at once while held);
+/// 2. start phase; 3. physics steps (behaviour callbacks, world step, trigger callbacks; the time scale is read
+/// before each step, so a step that pauses ends the loop); 4. UI pointer events; 5. frame updates, then routines;
+/// 6. late updates; 7. GUI pass; 8. the host renders; 9. end-of-frame routines, deferred destroys, a requested
+/// scene load, then held message queues are released.
+/// One engine per thread: <see cref="Current"/> is the engine of the calling thread.
+/// </remarks>
+public sealed partial class GameEngine : IDisposable
+{
+    [ThreadStatic]
+    private static GameEngine? current;
+
+    public GameEngine(EngineOptions? options = null)
+    {
+        Options = options ?? EngineOptions.ForTemporaryFolder();
+        current = this;
+        Clock = new Clock();
+        Logger = new Logger(Options.LogToConsole,
+            Options.LogToFile && Options.DataFolder is not null ? Path.Combine(Options.DataFolder, "vantor.log") : null);
+        Random = new RandomSource(Options.Seed);
+        Preferences = new PreferenceStore(Options.PreferencesFolder ?? DefaultFolders.Config, Logger);
+        Analytics = new AnalyticsLog(Options.AnalyticsToFile ? Path.Combine(Options.DataFolder ?? DefaultFolders.Data, "analytics.jsonl") : null, Logger);
+        Application = new ApplicationServices(Logger);
+        Input = new VirtualInputState();
+        RawInput = new RawInput();
+        Routines = new RoutineScheduler(this);
+        Templates = new TemplateRegistry(this);
+        Scenes = new SceneDirector(this);
+        kept = new Scene("KeptAcrossLoads", string.Empty, -1);
+        Initialise();
+    }
+
+    /// <summary>The engine of the calling thread; throws when none was created on it.</summary>
+    public static GameEngine Current => current ?? throw new InvalidOperationException("No engine is running on this thread.");
+
+    /// <summary>The engine of the calling thread, or null.</summary>
+    public static GameEngine? TryCurrent => current;
+
+    public EngineOptions Options { get; }
+
+    public Clock Clock { get; }
+
+    public Logger Logger { get; }
+
+    public RandomSource Random { get; }
+
+    public PreferenceStore Preferences { get; }
+
+    public AnalyticsLog Analytics { get; }
+
+    public ApplicationServices Application { get; }
+
+    /// <summary>Named virtual axes and buttons that controls write and game code reads.</summary>
+    public VirtualInputState Input { get; }
+
+    /// <summary>Raw device state the host (or a test) feeds each frame.</summary>
+    public RawInput RawInput { get; }
+
+    public SceneDirector Scenes { get; }
+
+    public TemplateRegistry Templates { get; }
+
+    internal RoutineScheduler Routines { get; }
+
+    /// <summary>Message pumps (such as the room client) delivered once per frame in the input phase.</summary>
+    public List<IMessagePump> MessagePumps { get; } = new();
+
+    /// <summary>Makes this engine the current one of the calling thread (for hosts that move threads).</summary>
+    public void MakeCurrent() => current = this;
+
+    partial void Initialise();
+
+    partial void DisposeSubsystems();
+
+    public void Dispose()
+    {
+        DisposeSubsystems();
+        Preferences.Flush();
+        Logger.Dispose();
+        if (current == this)
+        {
+            current = null;
+        }
+    }
+}
