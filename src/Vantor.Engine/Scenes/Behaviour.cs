@@ -40,45 +40,63 @@ public abstract class Behaviour : Component
 
     internal override bool WantsLive => enabled;
 
-    protected internal virtual void OnEnabled()
+    protected virtual void OnEnabled()
     {
     }
 
-    protected internal virtual void OnDisabled()
+    protected virtual void OnDisabled()
     {
     }
 
-    protected internal virtual void Start()
+    protected virtual void Start()
     {
     }
 
     /// <summary>Called once per physics step (0.02 s of scaled time by default), before the physics world steps.</summary>
-    protected internal virtual void OnPhysicsStep()
+    protected virtual void OnPhysicsStep()
     {
     }
 
-    protected internal virtual void Update()
+    protected virtual void Update()
     {
     }
 
-    protected internal virtual void LateUpdate()
+    protected virtual void LateUpdate()
     {
     }
 
     /// <summary>Called in the GUI pass, once per queued GUI event and once for drawing.</summary>
-    protected internal virtual void OnGui()
+    protected virtual void OnGui()
     {
     }
 
     /// <summary>Another collider began to overlap a trigger on this object (or this object's trigger began to overlap it).</summary>
-    protected internal virtual void OnTriggerEnter(Collider other)
+    protected virtual void OnTriggerEnter(Collider other)
     {
     }
 
     /// <summary>An overlap reported by <see cref="OnTriggerEnter"/> ended.</summary>
-    protected internal virtual void OnTriggerExit(Collider other)
+    protected virtual void OnTriggerExit(Collider other)
     {
     }
+
+    internal void InvokeEnabled() => OnEnabled();
+
+    internal void InvokeDisabled() => OnDisabled();
+
+    internal void InvokeStart() => Start();
+
+    internal void InvokePhysicsStep() => OnPhysicsStep();
+
+    internal void InvokeUpdate() => Update();
+
+    internal void InvokeLateUpdate() => LateUpdate();
+
+    internal void InvokeGui() => OnGui();
+
+    internal void InvokeTriggerEnter(Collider other) => OnTriggerEnter(other);
+
+    internal void InvokeTriggerExit(Collider other) => OnTriggerExit(other);
 
     /// <summary>Starts a waiting routine; it runs at once up to its first yield.</summary>
     public Routine StartRoutine(IEnumerator routine) => GameEngine.Current.Routines.Start(this, routine);

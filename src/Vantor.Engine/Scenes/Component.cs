@@ -63,14 +63,20 @@ public abstract class Component
         SceneObject.GetComponentsInChildren<T>(includeInactive);
 
     /// <summary>Called once when the object is first active in the hierarchy.</summary>
-    protected internal virtual void OnCreated()
+    protected virtual void OnCreated()
     {
     }
 
     /// <summary>Called when the component or its object is destroyed, if <see cref="OnCreated"/> ran.</summary>
-    protected internal virtual void OnDestroyed()
+    protected virtual void OnDestroyed()
     {
     }
+
+    internal void InvokeCreated() => OnCreated();
+
+    internal void InvokeDestroyed() => OnDestroyed();
+
+    internal void InvokeCopied(Component original) => OnCopied(original);
 
     /// <summary>Engine-level hook for platform components (physics, audio) when the component becomes live.</summary>
     internal virtual void OnLive()
@@ -83,7 +89,7 @@ public abstract class Component
     }
 
     /// <summary>Called on the copy after instantiation copied its fields from <paramref name="original"/>.</summary>
-    protected internal virtual void OnCopied(Component original)
+    protected virtual void OnCopied(Component original)
     {
     }
 

@@ -33,7 +33,7 @@ internal static class ObjectCloner
         }
         foreach ((Component source, Component target) in pairs)
         {
-            target.OnCopied(source);
+            target.InvokeCopied(source);
         }
         return copy;
     }

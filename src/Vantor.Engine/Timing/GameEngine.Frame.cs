@@ -5,9 +5,9 @@ namespace Vantor.Engine.Timing;
 
 public sealed partial class GameEngine
 {
-    private static readonly Action<Behaviour> PhysicsCallback = static b => b.OnPhysicsStep();
-    private static readonly Action<Behaviour> UpdateCallback = static b => b.Update();
-    private static readonly Action<Behaviour> LateCallback = static b => b.LateUpdate();
+    private static readonly Action<Behaviour> PhysicsCallback = static b => b.InvokePhysicsStep();
+    private static readonly Action<Behaviour> UpdateCallback = static b => b.InvokeUpdate();
+    private static readonly Action<Behaviour> LateCallback = static b => b.InvokeLateUpdate();
 
     /// <summary>Runs one frame of the default headless length (1/60 s unless the options say otherwise).</summary>
     public void Step() => RunFrame(Options.DefaultFrameSeconds);
@@ -152,7 +152,7 @@ public sealed partial class GameEngine
         }
     }
 
-    internal void RunGuiCallbacks() => guiList.ForEach(this, static b => b.OnGui(), "gui");
+    internal void RunGuiCallbacks() => guiList.ForEach(this, static b => b.InvokeGui(), "gui");
 
     /// <summary>Filled in by the physics layer: one world step, then trigger callbacks.</summary>
     partial void StepPhysicsWorld(float dt);

@@ -129,7 +129,7 @@ public sealed partial class GameEngine
         if (obj.ActiveInHierarchy && !component.createdCalled)
         {
             component.createdCalled = true;
-            Call(component, static c => c.OnCreated(), "created");
+            Call(component, static c => c.InvokeCreated(), "created");
             if (component.IsDestroyed)
             {
                 return;
@@ -142,7 +142,7 @@ public sealed partial class GameEngine
             component.OnLive();
             if (component is Behaviour behaviour)
             {
-                Call(behaviour, static b => ((Behaviour)b).OnEnabled(), "enabled");
+                Call(behaviour, static b => ((Behaviour)b).InvokeEnabled(), "enabled");
                 if (!behaviour.live)
                 {
                     return;
@@ -164,7 +164,7 @@ public sealed partial class GameEngine
             if (component is Behaviour behaviour)
             {
                 RemoveFromLists(behaviour);
-                Call(behaviour, static b => ((Behaviour)b).OnDisabled(), "disabled");
+                Call(behaviour, static b => ((Behaviour)b).InvokeDisabled(), "disabled");
             }
             component.OnNotLive();
         }
@@ -185,7 +185,7 @@ public sealed partial class GameEngine
                 continue;
             }
             behaviour.started = true;
-            Call(behaviour, static b => ((Behaviour)b).Start(), "start");
+            Call(behaviour, static b => ((Behaviour)b).InvokeStart(), "start");
             if (behaviour.live)
             {
                 AddToLists(behaviour);
@@ -350,7 +350,7 @@ public sealed partial class GameEngine
         if (component is Behaviour behaviour)
         {
             RemoveFromLists(behaviour);
-            Call(behaviour, static b => ((Behaviour)b).OnDisabled(), "disabled");
+            Call(behaviour, static b => ((Behaviour)b).InvokeDisabled(), "disabled");
         }
         component.OnNotLive();
     }
@@ -363,7 +363,7 @@ public sealed partial class GameEngine
         }
         if (component.createdCalled)
         {
-            Call(component, static c => c.OnDestroyed(), "destroyed");
+            Call(component, static c => c.InvokeDestroyed(), "destroyed");
         }
         component.IsDestroyed = true;
         if (component is Behaviour behaviour)
