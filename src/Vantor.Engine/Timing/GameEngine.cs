@@ -39,7 +39,9 @@ public sealed partial class GameEngine : IDisposable
         Templates = new TemplateRegistry(this);
         Scenes = new SceneDirector(this);
         kept = new Scene("KeptAcrossLoads", string.Empty, -1);
-        Initialise();
+        InitialisePhysics();
+        InitialiseUi();
+        InitialiseAudio();
     }
 
     /// <summary>The engine of the calling thread; throws when none was created on it.</summary>
@@ -80,13 +82,20 @@ public sealed partial class GameEngine : IDisposable
     /// <summary>Makes this engine the current one of the calling thread (for hosts that move threads).</summary>
     public void MakeCurrent() => current = this;
 
-    partial void Initialise();
+    partial void InitialisePhysics();
 
-    partial void DisposeSubsystems();
+    partial void InitialiseUi();
+
+    partial void InitialiseAudio();
+
+    partial void DisposePhysics();
+
+    partial void DisposeAudio();
 
     public void Dispose()
     {
-        DisposeSubsystems();
+        DisposeAudio();
+        DisposePhysics();
         Preferences.Flush();
         Logger.Dispose();
         if (current == this)
