@@ -79,6 +79,26 @@ public sealed partial class GameEngine : IDisposable
     /// <summary>Message pumps (such as the room client) delivered once per frame in the input phase.</summary>
     public List<IMessagePump> MessagePumps { get; } = new();
 
+    private readonly Dictionary<Type, object> singletons = new();
+
+    /// <summary>
+    /// The engine's single instance of a process-wide service (the game's settings, game state), created on first
+    /// use. A process runs one engine, so this is the process singleton; tests get a fresh one per engine.
+    /// </summary>
+    public T Singleton<T>(Func<T> create) where T : class
+    {
+        if (singletons.TryGetValue(typeof(T), out object? existing))
+        {
+            return (T)existing;
+        }
+        T created = create();
+        singletons.TryAdd(typeof(T), created);
+        return (T)singletons[typeof(T)];
+    }
+
+    /// <summary>The singleton of type T if it was created.</summary>
+    public T? FindSingleton<T>() where T : class => singletons.TryGetValue(typeof(T), out object? o) ? (T)o : null;
+
     /// <summary>Makes this engine the current one of the calling thread (for hosts that move threads).</summary>
     public void MakeCurrent() => current = this;
 
