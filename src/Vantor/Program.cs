@@ -5,7 +5,26 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.WriteLine("Vantor");
-        return 0;
+        CommandLine line;
+        try
+        {
+            line = CommandLine.Parse(args);
+        }
+        catch (FormatException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 2;
+        }
+        if (line.Help)
+        {
+            Console.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+        if (line.Server)
+        {
+            Console.Error.WriteLine("The dedicated room server is not part of this build yet.");
+            return 1;
+        }
+        return HeadlessRunner.Run(line, Console.Out);
     }
 }

@@ -1,0 +1,144 @@
+using System.Globalization;
+
+namespace Vantor.App;
+
+/// <summary>The parsed command line. Unknown options and bad values are errors with a message, never ignored.</summary>
+public sealed class CommandLine
+{
+    public const string Usage = """
+        Usage: Vantor [options]
+
+        Game:
+          --scene NAME            start on a scene of the build list
+          --difficulty LEVEL      Easy, Medium or Hard for this run only (nothing is stored)
+          --bot                   let the driving bot play the level
+          --prefs DIR             keep preferences in DIR (headless runs default to a fresh temporary folder)
+
+        Window:
+          --windowed              open a window (the default)
+          --fullscreen            start in fullscreen
+          --size WxH              window size, e.g. 1600x900 (default 1280x720)
+          --uncapped              lift the frame-rate cap (for measurements)
+          --screenshot FILE       write a PNG of the frame after --frames N frames, then exit
+          --frames N              frames to run before the screenshot or exit (default 120 with --screenshot)
+
+        Headless:
+          --headless              run without window or audio device; prints one JSON result line
+          --seconds N             bound a headless run to N simulated seconds (default 120)
+
+        Server:
+          --server                run a dedicated room server
+          --port N                server port (default 5055)
+          --max-users N           concurrent-user limit (default 2000)
+
+          --help                  show this text
+        """;
+
+    public bool Help { get; private set; }
+    public bool Headless { get; private set; }
+    public bool Server { get; private set; }
+    public string? Scene { get; private set; }
+    public string? Difficulty { get; private set; }
+    public bool Bot { get; private set; }
+    public string? PreferencesFolder { get; private set; }
+    public bool Fullscreen { get; private set; }
+    public int Width { get; private set; } = 1280;
+    public int Height { get; private set; } = 720;
+    public bool Uncapped { get; private set; }
+    public string? ScreenshotPath { get; private set; }
+    public int? Frames { get; private set; }
+    public double Seconds { get; private set; } = 120;
+    public int Port { get; private set; } = 5055;
+    public int MaxUsers { get; private set; } = 2000;
+
+    /// <summary>Parses the arguments; throws <see cref="FormatException"/> with a message naming the bad option.</summary>
+    public static CommandLine Parse(IReadOnlyList<string> args)
+    {
+        var line = new CommandLine();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                {
+                    throw new FormatException($"{arg} needs a value.");
+                }
+                return args[++i];
+            }
+            int Positive(string text, string option) =>
+                int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n > 0
+                    ? n
+                    : throw new FormatException($"{option} needs a positive whole number, not '{text}'.");
+
+            switch (arg)
+            {
+                case "--help" or "-h":
+                    line.Help = true;
+                    break;
+                case "--headless":
+                    line.Headless = true;
+                    break;
+                case "--server":
+                    line.Server = true;
+                    break;
+                case "--windowed":
+                    line.Fullscreen = false;
+                    break;
+                case "--fullscreen":
+                    line.Fullscreen = true;
+                    break;
+                case "--uncapped":
+                    line.Uncapped = true;
+                    break;
+                case "--bot":
+                    line.Bot = true;
+                    break;
+                case "--scene":
+                    line.Scene = Value();
+                    break;
+                case "--difficulty":
+                    string level = Value();
+                    line.Difficulty = level is "Easy" or "Medium" or "Hard"
+                        ? level
+                        : throw new FormatException($"--difficulty is Easy, Medium or Hard, not '{level}'.");
+                    break;
+                case "--prefs":
+                    line.PreferencesFolder = Path.GetFullPath(Value());
+                    break;
+                case "--size":
+                    string size = Value();
+                    string[] parts = size.Split('x', 'X');
+                    if (parts.Length != 2)
+                    {
+                        throw new FormatException($"--size is WIDTHxHEIGHT, not '{size}'.");
+                    }
+                    line.Width = Positive(parts[0], "--size");
+                    line.Height = Positive(parts[1], "--size");
+                    break;
+                case "--screenshot":
+                    line.ScreenshotPath = Path.GetFullPath(Value());
+                    break;
+                case "--frames":
+                    line.Frames = Positive(Value(), "--frames");
+                    break;
+                case "--seconds":
+                    string seconds = Value();
+                    line.Seconds = double.TryParse(seconds, NumberStyles.Float, CultureInfo.InvariantCulture, out double s) && s > 0 && double.IsFinite(s)
+                        ? s
+                        : throw new FormatException($"--seconds needs a positive number, not '{seconds}'.");
+                    break;
+                case "--port":
+                    int port = Positive(Value(), "--port");
+                    line.Port = port <= 65535 ? port : throw new FormatException($"--port must be at most 65535, not {port}.");
+                    break;
+                case "--max-users":
+                    line.MaxUsers = Positive(Value(), "--max-users");
+                    break;
+                default:
+                    throw new FormatException($"Unknown option '{arg}'. Try --help.");
+            }
+        }
+        return line;
+    }
+}
