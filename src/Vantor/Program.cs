@@ -29,7 +29,8 @@ public static class Program
 
     private static int RunServer(CommandLine line)
     {
-        using var cancel = new CancellationTokenSource();
+        // Not disposed: the exit handler may still fire after Run returns.
+        var cancel = new CancellationTokenSource();
         Console.CancelKeyPress += (_, e) =>
         {
             e.Cancel = true;
