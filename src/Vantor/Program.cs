@@ -22,9 +22,22 @@ public static class Program
         }
         if (line.Server)
         {
-            Console.Error.WriteLine("The dedicated room server is not part of this build yet.");
-            return 1;
+            return RunServer(line);
         }
         return HeadlessRunner.Run(line, Console.Out);
+    }
+
+    private static int RunServer(CommandLine line)
+    {
+        // Not disposed: the exit handler may still fire after Run returns.
+        var cancel = new CancellationTokenSource();
+        Console.CancelKeyPress += (_, e) =>
+        {
+            e.Cancel = true;
+            cancel.Cancel();
+        };
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => cancel.Cancel();
+        var options = new Vantor.Rooms.DedicatedServerOptions { Port = line.Port, MaxUsers = line.MaxUsers };
+        return Vantor.Rooms.DedicatedServer.Run(options, Console.Out, cancel.Token);
     }
 }
