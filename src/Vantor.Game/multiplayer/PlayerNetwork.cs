@@ -1,39 +1,34 @@
 using Vantor.Core;
 using Vantor.Engine.Scenes;
+using Vantor.Rooms;
 
 namespace Vantor.Multiplayer;
 
 /// <summary>
-/// The run-long network play object. Minimal for now: what the level state needs (the connection check, the
-/// local player's score properties and the start position); connecting and the race-start handshake come with
-/// the multiplayer subsystem, which wires these members to the room client.
+/// The run-long network play object. Minimal for now: what the level state and the menus ask (the room client and
+/// its connection state, the start position); connecting and the race-start handshake come with the multiplayer
+/// subsystem.
 /// </summary>
 public sealed class PlayerNetwork : Behaviour
 {
-    internal bool connectedAndReady;
-    internal double serverTime;
-    internal readonly List<IReadOnlyDictionary<string, object>> publishedProperties = new();
-
     /// <summary>The live instance; set each time the component is enabled.</summary>
     public static PlayerNetwork? Instance => EngineSlot<PlayerNetwork>.Value;
 
-    /// <summary>Connected to the room service and ready for operations; false without a network play object.</summary>
-    public static bool IsConnectedAndReady => Instance is { IsDestroyed: false } network && network.connectedAndReady;
+    /// <summary>The room client of this run, or null before the network play object made one.</summary>
+    public static RoomClient? Client
+    {
+        get => EngineSlot<RoomClient>.Value;
+        internal set => EngineSlot<RoomClient>.Value = value;
+    }
 
-    /// <summary>The room service's shared clock in seconds.</summary>
-    public static double ServerTime => Instance?.serverTime ?? 0d;
+    /// <summary>Connected to the room service and ready for operations.</summary>
+    public static bool IsConnectedAndReady => Client?.IsConnectedAndReady ?? false;
+
+    /// <summary>Connected to the room service (possibly busy joining or leaving).</summary>
+    public static bool IsConnected => Client?.IsConnected ?? false;
 
     /// <summary>The start-position object at which the local car was created.</summary>
     public SceneObject? CurrentStartPosition { get; set; }
-
-    /// <summary>Publishes custom properties of the local network player in one update.</summary>
-    public static void SetLocalPlayerProperties(IReadOnlyDictionary<string, object> properties)
-    {
-        if (IsConnectedAndReady)
-        {
-            Instance!.publishedProperties.Add(properties);
-        }
-    }
 
     protected override void OnEnabled() => EngineSlot<PlayerNetwork>.Value = this;
 }
