@@ -178,7 +178,7 @@ public class MenuAndPropTests
         {
             // 100 frames of 0.3 degrees about the canister's up axis (the first frame starts it, then turns it).
             float expected = 100 * r.rotationSpeed;
-            float yaw = Vantor.Engine.Mathx.WrapDegrees(r.Transform.EulerAngles.Y);
+            float yaw = Vantor.Engine.Mathx.DeltaAngle(0f, r.Transform.EulerAngles.Y);
             Assert.Equal(expected, yaw, 2);
             Assert.Equal(Vector3.UnitY, r.Transform.Up, new Vector3Comparer(1e-4f));
         }
