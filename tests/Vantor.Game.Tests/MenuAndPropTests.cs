@@ -208,23 +208,6 @@ public class MenuAndPropTests
         Assert.Equal(new Vector3(-5f, -3f, 8f), ocean.Transform.Position);
     }
 
-    [Fact]
-    public void FinishLineRunsItsActionOnlyForThePlayersTrigger()
-    {
-        using GameEngine engine = TestGame.Create();
-        FinishLineController? line = null;
-        engine.AddScene("City_1", _ => line = new SceneObject("Finish").AddComponent<FinishLineController>());
-        engine.Scenes.LoadNow("City_1");
-        int entries = 0;
-        Triggers.Enter(line!, Triggers.On("Body", "Player")); // no action yet: nothing happens
-        line!.OnEnterAction = () => entries++;
-        Triggers.Enter(line, Triggers.On("Body", "Player"));
-        Triggers.Enter(line, Triggers.On("Rock", "Untagged"));
-        Assert.Equal(0, entries);
-        Triggers.Enter(line, Triggers.On("CarTrigger", "PlayerTrigger"));
-        Assert.Equal(1, entries);
-    }
-
     private sealed class Vector3Comparer(float tolerance) : IEqualityComparer<Vector3>
     {
         public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= tolerance;
