@@ -26,7 +26,7 @@ public static class UiFactory
     }
 
     /// <summary>An empty element (a container) of the given size.</summary>
-    public static RectTransform Element(Transform parent, string name, Vector2? size = null)
+    public static RectTransform Element(Transform? parent, string name, Vector2? size = null)
     {
         var obj = new SceneObject(name, parent);
         RectTransform rt = obj.AddComponent<RectTransform>();
@@ -35,21 +35,21 @@ public static class UiFactory
     }
 
     /// <summary>An image stretched over its parent.</summary>
-    public static Image Panel(Transform parent, string name, Vector4 color)
+    public static Image Panel(Transform? parent, string name, Vector4 color)
     {
         Image image = Image(parent, name, color);
         image.RectTransform.Stretch();
         return image;
     }
 
-    public static Image Image(Transform parent, string name, Vector4 color, Vector2? size = null)
+    public static Image Image(Transform? parent, string name, Vector4 color, Vector2? size = null)
     {
         Image image = Element(parent, name, size).SceneObject.AddComponent<Image>();
         image.Color = color;
         return image;
     }
 
-    public static RawImage RawImage(Transform parent, string name, Texture? texture, Vector2? size = null)
+    public static RawImage RawImage(Transform? parent, string name, Texture? texture, Vector2? size = null)
     {
         RawImage raw = Element(parent, name, size).SceneObject.AddComponent<RawImage>();
         raw.Texture = texture;
@@ -57,7 +57,7 @@ public static class UiFactory
     }
 
     /// <summary>A text that does not catch the pointer (labels let presses through to their control).</summary>
-    public static Text Text(Transform parent, string name, string content, int fontSize = 14, TextAnchor alignment = TextAnchor.MiddleCenter,
+    public static Text Text(Transform? parent, string name, string content, int fontSize = 14, TextAnchor alignment = TextAnchor.MiddleCenter,
         Vector2? size = null)
     {
         Text text = Element(parent, name, size ?? new Vector2(160f, 30f)).SceneObject.AddComponent<Text>();
@@ -70,7 +70,7 @@ public static class UiFactory
     }
 
     /// <summary>A button: an image, the button on it, and a child text named "Text" stretched over it.</summary>
-    public static Button Button(Transform parent, string name, string label, Vector2? size = null, int fontSize = 14)
+    public static Button Button(Transform? parent, string name, string label, Vector2? size = null, int fontSize = 14)
     {
         Image background = Image(parent, name, Vector4.One, size ?? new Vector2(160f, 30f));
         Button button = background.SceneObject.AddComponent<Button>();
@@ -80,7 +80,7 @@ public static class UiFactory
     }
 
     /// <summary>A horizontal slider with "Background", "Fill Area/Fill" and "Handle Slide Area/Handle" parts.</summary>
-    public static Slider Slider(Transform parent, string name, float min = 0f, float max = 1f, float value = 0f, Vector2? size = null)
+    public static Slider Slider(Transform? parent, string name, float min = 0f, float max = 1f, float value = 0f, Vector2? size = null)
     {
         RectTransform root = Element(parent, name, size ?? new Vector2(160f, 20f));
         Panel(root.Transform, "Background", new Vector4(0.7f, 0.7f, 0.7f, 1f));
@@ -99,7 +99,7 @@ public static class UiFactory
     }
 
     /// <summary>A toggle: "Background" with a "Checkmark", and a "Label" to the right.</summary>
-    public static Toggle Toggle(Transform parent, string name, string label, bool isOn = true, Vector2? size = null)
+    public static Toggle Toggle(Transform? parent, string name, string label, bool isOn = true, Vector2? size = null)
     {
         RectTransform root = Element(parent, name, size ?? new Vector2(160f, 20f));
         Image background = Image(root.Transform, "Background", Vector4.One, new Vector2(20f, 20f));
@@ -108,6 +108,7 @@ public static class UiFactory
         check.RaycastTarget = false;
         Text text = Text(root.Transform, "Label", label, 14, TextAnchor.MiddleLeft);
         text.RectTransform.SetAnchors(Vector2.Zero, Vector2.One, new Vector2(26f, 0f), Vector2.Zero);
+        text.RaycastTarget = true; // a press on the label flips the toggle too
         Toggle toggle = root.SceneObject.AddComponent<Toggle>();
         toggle.TargetGraphic = background;
         toggle.SetIsOnWithoutNotify(isOn);
@@ -116,7 +117,7 @@ public static class UiFactory
     }
 
     /// <summary>A drop-down: an image, the drop-down on it and a caption text named "Label"; value 0 selected.</summary>
-    public static Dropdown Dropdown(Transform parent, string name, IEnumerable<string> options, Vector2? size = null, int fontSize = 14)
+    public static Dropdown Dropdown(Transform? parent, string name, IEnumerable<string> options, Vector2? size = null, int fontSize = 14)
     {
         Image background = Image(parent, name, Vector4.One, size ?? new Vector2(160f, 30f));
         Text caption = Text(background.Transform, "Label", string.Empty, fontSize, TextAnchor.MiddleLeft);
@@ -129,7 +130,7 @@ public static class UiFactory
     }
 
     /// <summary>An input field: an image, the field on it, a "Placeholder" text and a "Text" text.</summary>
-    public static InputField InputField(Transform parent, string name, string placeholder = "", Vector2? size = null, int fontSize = 14)
+    public static InputField InputField(Transform? parent, string name, string placeholder = "", Vector2? size = null, int fontSize = 14)
     {
         Image background = Image(parent, name, Vector4.One, size ?? new Vector2(160f, 30f));
         Text hint = Text(background.Transform, "Placeholder", placeholder, fontSize, TextAnchor.MiddleLeft);
