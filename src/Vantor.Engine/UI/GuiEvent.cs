@@ -30,5 +30,12 @@ public sealed class GuiEvent
     /// <summary>Marks the event as dealt with; text fields skip it.</summary>
     public void Use() => Type = GuiEventType.Used;
 
+    internal void Reset(GuiEventType type)
+    {
+        Type = type;
+        Key = Key.None;
+        Character = '\0';
+    }
+
     public override string ToString() => Character == '\0' ? $"{Type} {Key}" : $"{Type} {Key} '{Character}'";
 }

@@ -32,10 +32,10 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
         float innerCross = cross == 0 ? inner.X : inner.Y;
 
         int n = children.Count;
-        var mainSizes = new float[n];
+        Span<float> mainSizes = n <= 64 ? stackalloc float[n] : new float[n];
         float total = Spacing * (n - 1);
         float weights = 0f;
-        var weight = new float[n];
+        Span<float> weight = n <= 64 ? stackalloc float[n] : new float[n];
         for (int i = 0; i < n; i++)
         {
             mainSizes[i] = ChildSize(children[i], main, controlMain);

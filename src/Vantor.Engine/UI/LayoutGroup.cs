@@ -10,6 +10,9 @@ namespace Vantor.Engine.UI;
 /// </summary>
 public abstract class LayoutGroup : Behaviour
 {
+    [ThreadStatic]
+    private static List<RectTransform>? childBuffer;
+
     public Padding Padding { get; set; }
 
     /// <summary>Where the children sit when they take less room than the group has.</summary>
@@ -19,7 +22,8 @@ public abstract class LayoutGroup : Behaviour
     public void ApplyLayout()
     {
         Rect own = UiLayoutMath.Resolve(SceneObject).LocalRect;
-        var children = new List<RectTransform>();
+        List<RectTransform> children = childBuffer ??= new List<RectTransform>();
+        children.Clear();
         foreach (Transform child in Transform.Children)
         {
             SceneObject obj = child.SceneObject;
@@ -37,6 +41,7 @@ public abstract class LayoutGroup : Behaviour
         {
             Arrange(own.Size, children);
         }
+        children.Clear();
     }
 
     internal abstract void Arrange(Vector2 size, List<RectTransform> children);

@@ -27,20 +27,20 @@ public abstract class Selectable : Behaviour, IPointerEnterHandler, IPointerExit
     /// <summary>Own flag, enabled and active, and every canvas group above allows interaction.</summary>
     public bool IsInteractable() => Interactable && IsActiveAndEnabled && CanvasGroup.AllowsInteraction(SceneObject);
 
-    public SelectionState CurrentState
+    public SelectionState CurrentState => StateWithin(CanvasGroup.AllowsInteraction(SceneObject));
+
+    /// <summary>The state when the canvas groups above do (or do not) allow interaction.</summary>
+    internal SelectionState StateWithin(bool groupsAllow)
     {
-        get
+        if (!Interactable || !IsActiveAndEnabled || !groupsAllow)
         {
-            if (!IsInteractable())
-            {
-                return SelectionState.Disabled;
-            }
-            if (pointersDown > 0)
-            {
-                return SelectionState.Pressed;
-            }
-            return pointersInside > 0 ? SelectionState.Highlighted : SelectionState.Normal;
+            return SelectionState.Disabled;
         }
+        if (pointersDown > 0)
+        {
+            return SelectionState.Pressed;
+        }
+        return pointersInside > 0 ? SelectionState.Highlighted : SelectionState.Normal;
     }
 
     /// <summary>The tint for the current state.</summary>

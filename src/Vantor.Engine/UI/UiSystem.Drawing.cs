@@ -7,6 +7,8 @@ public sealed partial class UiSystem
 {
     private readonly Dictionary<Graphic, Vector4> tintBuffer = new(ReferenceEqualityComparer.Instance);
     private readonly List<UiDrawItem> raycastBuffer = new();
+    private readonly List<Canvas> drawCanvases = new();
+    private readonly List<Canvas> layoutCanvases = new();
 
     /// <summary>Every visible element of every root canvas, in drawing order (later items on top).</summary>
     public List<UiDrawItem> DrawItems()
@@ -21,12 +23,13 @@ public sealed partial class UiSystem
     {
         into.Clear();
         Vector2 screen = ScreenSize;
-        foreach (Canvas canvas in RootCanvases())
+        foreach (Canvas canvas in RootCanvases(drawCanvases))
         {
             tintBuffer.Clear();
             UiFrame frame = UiLayoutMath.CanvasFrame(canvas, screen);
-            Walk(canvas.SceneObject, frame, 1f, true, canvas, screen, into, isRoot: true);
+            Walk(canvas.SceneObject, frame, 1f, true, true, canvas, screen, into, isRoot: true);
         }
+        drawCanvases.Clear();
         tintBuffer.Clear();
     }
 
@@ -51,10 +54,11 @@ public sealed partial class UiSystem
     /// <summary>Applies the layout groups of every root canvas, parents first (the engine does this in its frame).</summary>
     public void UpdateLayout()
     {
-        foreach (Canvas canvas in RootCanvases())
+        foreach (Canvas canvas in RootCanvases(layoutCanvases))
         {
             ApplyLayouts(canvas.SceneObject);
         }
+        layoutCanvases.Clear();
     }
 
     private static void ApplyLayouts(SceneObject obj)
@@ -76,7 +80,7 @@ public sealed partial class UiSystem
         }
     }
 
-    private void Walk(SceneObject obj, UiFrame frame, float alpha, bool blocks, Canvas canvas, Vector2 screen,
+    private void Walk(SceneObject obj, UiFrame frame, float alpha, bool blocks, bool interactable, Canvas canvas, Vector2 screen,
         List<UiDrawItem> into, bool isRoot)
     {
         if (!obj.ActiveInHierarchy)
@@ -95,14 +99,20 @@ public sealed partial class UiSystem
                 case CanvasGroup { IsLive: true } group when group.IgnoreParentGroups:
                     alpha = group.Alpha;
                     blocks = group.BlocksRaycasts;
+                    interactable = group.Interactable;
                     break;
                 case CanvasGroup { IsLive: true } group:
                     alpha *= group.Alpha;
                     blocks &= group.BlocksRaycasts;
+                    interactable &= group.Interactable;
                     break;
-                case Selectable { IsLive: true, TargetGraphic: { } target } selectable:
-                    tintBuffer[target] = selectable.CurrentTint;
-                    break;
+            }
+        }
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Selectable { IsLive: true, TargetGraphic: { } target } selectable)
+            {
+                tintBuffer[target] = selectable.Colors.For(selectable.StateWithin(interactable));
             }
         }
         Outline? outline = null;
@@ -122,7 +132,7 @@ public sealed partial class UiSystem
         }
         for (int c = 0; c < obj.Transform.ChildCount; c++)
         {
-            Walk(obj.Transform.GetChild(c).SceneObject, frame, alpha, blocks, canvas, screen, into, isRoot: false);
+            Walk(obj.Transform.GetChild(c).SceneObject, frame, alpha, blocks, interactable, canvas, screen, into, isRoot: false);
         }
     }
 

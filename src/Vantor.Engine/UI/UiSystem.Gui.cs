@@ -2,6 +2,8 @@ namespace Vantor.Engine.UI;
 
 public sealed partial class UiSystem
 {
+    private readonly GuiEvent repaint = new(GuiEventType.Repaint);
+
     internal GuiState GuiState { get; } = new();
 
     /// <summary>Receives the GUI pass' drawing; the host sets a <see cref="GuiCommandRecorder"/> (headless: nothing is recorded).</summary>
@@ -45,7 +47,8 @@ public sealed partial class UiSystem
             frameGuiEvents.Clear();
             GuiState.ResetForPass();
             GuiState.Drawer.BeginFrame();
-            CurrentGuiEvent = new GuiEvent(GuiEventType.Repaint);
+            repaint.Reset(GuiEventType.Repaint);
+            CurrentGuiEvent = repaint;
             GuiState.Drawing = true;
             engine.RunGuiCallbacks();
         }

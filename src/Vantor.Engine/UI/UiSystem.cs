@@ -90,9 +90,11 @@ public sealed partial class UiSystem
     }
 
     /// <summary>Live canvases with no canvas above them, in drawing order (sorting order, then order of becoming live).</summary>
-    public IReadOnlyList<Canvas> RootCanvases()
+    public IReadOnlyList<Canvas> RootCanvases() => RootCanvases(new List<Canvas>());
+
+    private List<Canvas> RootCanvases(List<Canvas> roots)
     {
-        var roots = new List<Canvas>();
+        roots.Clear();
         foreach (Canvas canvas in canvases)
         {
             if (canvas.IsRootCanvas)
@@ -128,10 +130,9 @@ public sealed partial class UiSystem
         pendingGuiEvents.Clear();
     }
 
-    /// <summary>Frame step 4: layout, then the frame's pointer samples in order.</summary>
+    /// <summary>Frame step 4: the frame's pointer samples in order (each routed on a freshly laid-out canvas).</summary>
     internal void ProcessPointerEvents()
     {
-        UpdateLayout();
         if (frameSamples.Count == 0)
         {
             return;
