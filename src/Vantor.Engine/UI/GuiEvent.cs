@@ -16,8 +16,15 @@ public sealed class GuiEvent
         Character = character;
     }
 
-    /// <summary>The event being handled in the GUI pass, or null outside it.</summary>
-    public static GuiEvent? Current => GameEngine.TryCurrent?.Ui.CurrentGuiEvent;
+    /// <summary>
+    /// The event being handled in the GUI pass, or null outside it. A handler may also replace it with another
+    /// event for the rest of the pass; text fields then see the replacement.
+    /// </summary>
+    public static GuiEvent? Current
+    {
+        get => GameEngine.TryCurrent?.Ui.CurrentGuiEvent;
+        set => GameEngine.Current.Ui.ReplaceGuiEvent(value);
+    }
 
     public GuiEventType Type { get; private set; }
 

@@ -16,6 +16,16 @@ public sealed partial class UiSystem
     /// <summary>The GUI event being handled, or null outside the GUI pass.</summary>
     public GuiEvent? CurrentGuiEvent { get; private set; }
 
+    internal void ReplaceGuiEvent(GuiEvent? replacement)
+    {
+        ArgumentNullException.ThrowIfNull(replacement);
+        if (CurrentGuiEvent is null)
+        {
+            throw new InvalidOperationException("The GUI event can only be replaced inside the GUI pass.");
+        }
+        CurrentGuiEvent = replacement;
+    }
+
     /// <summary>GUI events waiting for the next frame (injected since the last frame started).</summary>
     public int PendingGuiEventCount => pendingGuiEvents.Count;
 
@@ -32,15 +42,16 @@ public sealed partial class UiSystem
                 GuiState.ResetForPass();
                 CurrentGuiEvent = e;
                 engine.RunGuiCallbacks();
-                if (e.Type != GuiEventType.Used && FocusedField is { IsLive: true } field)
+                GuiEvent seen = CurrentGuiEvent ?? e;
+                if (seen.Type != GuiEventType.Used && FocusedField is { IsLive: true } field)
                 {
                     try
                     {
-                        field.ProcessEvent(e);
+                        field.ProcessEvent(seen);
                     }
                     catch (Exception ex) when (!Rethrow)
                     {
-                        Log(ex, $"Input field '{field.SceneObject.Name}' handling {e}");
+                        Log(ex, $"Input field '{field.SceneObject.Name}' handling {seen}");
                     }
                 }
             }

@@ -37,14 +37,19 @@ public class GuiPassTests
         // Every handler saw each event before the field did.
         Assert.Equal("A|n|' '|n|#|7|Backspace|é|!|x", string.Join("|", filter!.seen));
 
+        filter!.upperCaseQ = true; // a handler may also put another event in place of the current one
+        engine.Ui.InjectText("q");
+        engine.Step();
+        Assert.Equal("AnnxQ", field.Text);
+
         engine.Ui.InjectKey(Key.Enter);
         engine.Step();
-        Assert.Equal(new[] { "Annx" }, ended);
+        Assert.Equal(new[] { "AnnxQ" }, ended);
         Assert.False(field.IsFocused);
 
         engine.Ui.InjectText("zz"); // not focused: nothing is typed
         engine.Step();
-        Assert.Equal("Annx", field.Text);
+        Assert.Equal("AnnxQ", field.Text);
     }
 
     [Fact]
@@ -114,6 +119,7 @@ public class GuiPassTests
     {
         public readonly List<string> seen = new();
         public InputField? field;
+        public bool upperCaseQ;
 
         protected override void OnGui()
         {
@@ -125,6 +131,10 @@ public class GuiPassTests
             if (e.Character != '\0' && !char.IsAsciiLetterOrDigit(e.Character))
             {
                 e.Character = '\0';
+            }
+            if (upperCaseQ && e.Character == 'q')
+            {
+                GuiEvent.Current = new GuiEvent(GuiEventType.KeyDown, Key.Q, 'Q');
             }
         }
     }
