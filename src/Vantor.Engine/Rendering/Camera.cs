@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vantor.Engine.Scenes;
 using Vantor.Engine.Timing;
+using Vantor.Engine.UI;
 
 namespace Vantor.Engine.Rendering;
 
@@ -81,12 +82,12 @@ public sealed class Camera : Behaviour
         return new Vector3((x + 1f) * 0.5f * screenWidth, (y + 1f) * 0.5f * screenHeight, view.Z);
     }
 
-    /// <summary>Screen point for the host's current screen size (<see cref="RenderWorld.ScreenWidth"/>, <see cref="RenderWorld.ScreenHeight"/>).</summary>
+    /// <summary>Screen point for the screen size the host reported (<c>engine.Ui.SetScreenSize</c>; 1280×720 headless).</summary>
     public Vector3 WorldToScreenPoint(Vector3 world)
     {
-        RenderWorld? rendering = GameEngine.TryCurrent?.Rendering;
-        return WorldToScreenPoint(world, rendering?.ScreenWidth ?? RenderWorld.DefaultScreenWidth,
-            rendering?.ScreenHeight ?? RenderWorld.DefaultScreenHeight);
+        UiSystem? ui = (SceneObject.Engine ?? GameEngine.TryCurrent)?.Ui;
+        Vector2 size = ui?.ScreenSize ?? UiSystem.DefaultScreenSize;
+        return WorldToScreenPoint(world, size.X, size.Y);
     }
 
     internal override void OnLive() => (SceneObject.Engine ?? GameEngine.TryCurrent)?.Rendering.Add(this);

@@ -11,17 +11,12 @@ namespace Vantor.Engine.Rendering;
 /// </summary>
 public sealed class RenderWorld
 {
-    public const int DefaultScreenWidth = 1280;
-    public const int DefaultScreenHeight = 720;
-
     private readonly GameEngine engine;
     private readonly List<Camera> cameras = new();
     private readonly LiveSet<MeshRenderer> renderers = new();
     private readonly LiveSet<ParticleSystem> particleSystems = new();
     private readonly LiveSet<TrailRenderer> trails = new();
     private readonly RenderSettings noSceneSettings = new();
-    private int screenWidth = DefaultScreenWidth;
-    private int screenHeight = DefaultScreenHeight;
 
     internal RenderWorld(GameEngine engine)
     {
@@ -30,18 +25,10 @@ public sealed class RenderWorld
         Random = new RandomSource(unchecked(engine.Options.Seed * 31 + 0x5EED));
     }
 
-    /// <summary>Screen size in pixels, set by the host when the window changes; used for screen points.</summary>
-    public int ScreenWidth
-    {
-        get => screenWidth;
-        set => screenWidth = value > 0 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "Screen width must be positive.");
-    }
+    /// <summary>Screen size in pixels: the one the host reports to the UI (<c>engine.Ui.SetScreenSize</c>).</summary>
+    public int ScreenWidth => engine.Ui.ScreenWidth;
 
-    public int ScreenHeight
-    {
-        get => screenHeight;
-        set => screenHeight = value > 0 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "Screen height must be positive.");
-    }
+    public int ScreenHeight => engine.Ui.ScreenHeight;
 
     /// <summary>Live cameras in the order they went live.</summary>
     public IReadOnlyList<Camera> Cameras => cameras;

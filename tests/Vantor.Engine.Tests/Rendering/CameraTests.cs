@@ -26,8 +26,7 @@ public class CameraTests
 
         // Turned right by 90°, the camera looks along +X.
         camera.Transform.Rotation = Mathx.Euler(0f, 90f, 0f);
-        engine.Rendering.ScreenWidth = 1000;
-        engine.Rendering.ScreenHeight = 500;
+        engine.Ui.SetScreenSize(1000, 500);
         Vector3 ahead = camera.WorldToScreenPoint(new Vector3(5f, 1f, -10f));
         Assert.Equal(new Vector3(500f, 250f, 5f), ahead);
         Assert.Equal(5f, Vector3.Transform(new Vector3(5f, 1f, -10f), camera.ViewMatrix).Z, 4);
