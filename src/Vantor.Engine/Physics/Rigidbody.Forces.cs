@@ -1,0 +1,125 @@
+using System.Numerics;
+using Jitter2.Dynamics;
+
+namespace Vantor.Engine.Physics;
+
+public sealed partial class Rigidbody
+{
+    // Accumulated since the last step, in world space: forces integrate over the step, impulses act at once.
+    private Vector3 pendingForce;
+    private Vector3 pendingAcceleration;
+    private Vector3 pendingImpulse;
+    private Vector3 pendingVelocityChange;
+    private Vector3 pendingTorque;
+    private Vector3 pendingAngularAcceleration;
+    private Vector3 pendingAngularImpulse;
+    private Vector3 pendingAngularVelocityChange;
+
+    /// <summary>Adds a force (world axes) for the next physics step; see <see cref="ForceMode"/>.</summary>
+    public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
+    {
+        if (!PhysicsMath.IsFinite(force))
+        {
+            return;
+        }
+        switch (mode)
+        {
+            case ForceMode.Force:
+                pendingForce += force;
+                break;
+            case ForceMode.Acceleration:
+                pendingAcceleration += force;
+                break;
+            case ForceMode.Impulse:
+                pendingImpulse += force;
+                break;
+            case ForceMode.VelocityChange:
+                pendingVelocityChange += force;
+                break;
+        }
+    }
+
+    /// <summary>Adds a force given in the body's own axes (turned with the body's rotation now).</summary>
+    public void AddRelativeForce(Vector3 force, ForceMode mode = ForceMode.Force) =>
+        AddForce(Vector3.Transform(force, Rotation), mode);
+
+    /// <summary>Adds a torque (world axes) for the next physics step.</summary>
+    public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
+    {
+        if (!PhysicsMath.IsFinite(torque))
+        {
+            return;
+        }
+        switch (mode)
+        {
+            case ForceMode.Force:
+                pendingTorque += torque;
+                break;
+            case ForceMode.Acceleration:
+                pendingAngularAcceleration += torque;
+                break;
+            case ForceMode.Impulse:
+                pendingAngularImpulse += torque;
+                break;
+            case ForceMode.VelocityChange:
+                pendingAngularVelocityChange += torque;
+                break;
+        }
+    }
+
+    /// <summary>Adds a torque given in the body's own axes.</summary>
+    public void AddRelativeTorque(Vector3 torque, ForceMode mode = ForceMode.Force) =>
+        AddTorque(Vector3.Transform(torque, Rotation), mode);
+
+    /// <summary>Adds a force acting at a world point: a force through the centre of mass plus the torque about it.</summary>
+    public void AddForceAtPosition(Vector3 force, Vector3 worldPoint, ForceMode mode = ForceMode.Force)
+    {
+        if (!PhysicsMath.IsFinite(force) || !PhysicsMath.IsFinite(worldPoint))
+        {
+            return;
+        }
+        AddForce(force, mode);
+        AddTorque(Vector3.Cross(worldPoint - WorldCenterOfMass, force), mode);
+    }
+
+    /// <summary>Drops everything added since the last step.</summary>
+    public void ClearPendingForces()
+    {
+        pendingForce = pendingAcceleration = pendingImpulse = pendingVelocityChange = Vector3.Zero;
+        pendingTorque = pendingAngularAcceleration = pendingAngularImpulse = pendingAngularVelocityChange = Vector3.Zero;
+    }
+
+    /// <summary>Turns what accumulated into velocity changes for this step, applies drag, and clears the sums.</summary>
+    internal void ApplyPendingForces(float dt)
+    {
+        RigidBody? b = body;
+        if (b is null || b.MotionType != MotionType.Dynamic)
+        {
+            ClearPendingForces();
+            return;
+        }
+        float inverseMass = 1f / b.Mass;
+        Vector3 v = b.Velocity;
+        Vector3 w = b.AngularVelocity;
+        v += (((pendingForce * inverseMass) + pendingAcceleration) * dt) + (pendingImpulse * inverseMass) + pendingVelocityChange;
+        Vector3 angularImpulse = (pendingTorque * dt) + pendingAngularImpulse;
+        if (angularImpulse != Vector3.Zero)
+        {
+            w += PhysicsMath.ApplyInverseInertia(b, angularImpulse);
+        }
+        w += (pendingAngularAcceleration * dt) + pendingAngularVelocityChange;
+        v /= 1f + (drag * dt);
+        w /= 1f + (angularDrag * dt);
+        float spin = w.Length();
+        if (spin > maxAngularVelocity && spin > 0f)
+        {
+            w *= maxAngularVelocity / spin;
+        }
+        if (PhysicsMath.IsFinite(v) && PhysicsMath.IsFinite(w))
+        {
+            b.Velocity = v;
+            b.AngularVelocity = w;
+        }
+        ClearPendingForces();
+    }
+}
