@@ -43,6 +43,7 @@ public sealed partial class PhysicsWorld : IDisposable
             Gravity = new JVector(0f, -9.81f, 0f),
         };
         rayPre = RayFilter;
+        world.PreSubStep += OnSubstep;
     }
 
     /// <summary>The physics world of the calling thread's engine.</summary>
@@ -114,6 +115,15 @@ public sealed partial class PhysicsWorld : IDisposable
         StepCount++;
         WriteBack();
         UpdateTriggers();
+    }
+
+    private void OnSubstep(TimeStep step)
+    {
+        float h = step.SubstepDt;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            bodies[i].ApplySubstep(h);
+        }
     }
 
     private void FollowTransforms(float dt)

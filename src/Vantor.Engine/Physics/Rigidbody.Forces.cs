@@ -89,9 +89,18 @@ public sealed partial class Rigidbody
         pendingTorque = pendingAngularAcceleration = pendingAngularImpulse = pendingAngularVelocityChange = Vector3.Zero;
     }
 
-    /// <summary>Turns what accumulated into velocity changes for this step, applies drag, and clears the sums.</summary>
+    // Continuous accelerations of the current step, spread over the solver's substeps so they balance gravity there.
+    internal Vector3 stepAcceleration;
+    internal Vector3 stepAngularAcceleration;
+
+    /// <summary>
+    /// Turns what accumulated into this step's motion: impulses and velocity changes at once, forces and
+    /// accelerations as constant accelerations over the step's substeps; applies drag; clears the sums.
+    /// </summary>
     internal void ApplyPendingForces(float dt)
     {
+        stepAcceleration = Vector3.Zero;
+        stepAngularAcceleration = Vector3.Zero;
         RigidBody? b = body;
         if (b is null || b.MotionType != MotionType.Dynamic)
         {
@@ -99,27 +108,49 @@ public sealed partial class Rigidbody
             return;
         }
         float inverseMass = 1f / b.Mass;
-        Vector3 v = b.Velocity;
+        Vector3 v = (Vector3)b.Velocity + (pendingImpulse * inverseMass) + pendingVelocityChange;
         Vector3 w = b.AngularVelocity;
-        v += (((pendingForce * inverseMass) + pendingAcceleration) * dt) + (pendingImpulse * inverseMass) + pendingVelocityChange;
-        Vector3 angularImpulse = (pendingTorque * dt) + pendingAngularImpulse;
-        if (angularImpulse != Vector3.Zero)
+        if (pendingAngularImpulse != Vector3.Zero)
         {
-            w += PhysicsMath.ApplyInverseInertia(b, angularImpulse);
+            w += PhysicsMath.ApplyInverseInertia(b, pendingAngularImpulse);
         }
-        w += (pendingAngularAcceleration * dt) + pendingAngularVelocityChange;
+        w += pendingAngularVelocityChange;
+        Vector3 acceleration = (pendingForce * inverseMass) + pendingAcceleration;
+        Vector3 angular = pendingAngularAcceleration;
+        if (pendingTorque != Vector3.Zero)
+        {
+            angular += PhysicsMath.ApplyInverseInertia(b, pendingTorque);
+        }
         v /= 1f + (drag * dt);
         w /= 1f + (angularDrag * dt);
-        float spin = w.Length();
-        if (spin > maxAngularVelocity && spin > 0f)
-        {
-            w *= maxAngularVelocity / spin;
-        }
         if (PhysicsMath.IsFinite(v) && PhysicsMath.IsFinite(w))
         {
             b.Velocity = v;
             b.AngularVelocity = w;
         }
+        if (PhysicsMath.IsFinite(acceleration) && PhysicsMath.IsFinite(angular))
+        {
+            stepAcceleration = acceleration;
+            stepAngularAcceleration = angular;
+        }
         ClearPendingForces();
+    }
+
+    /// <summary>One substep's share of the step's continuous accelerations.</summary>
+    internal void ApplySubstep(float h)
+    {
+        RigidBody? b = body;
+        if (b is null || (stepAcceleration == Vector3.Zero && stepAngularAcceleration == Vector3.Zero))
+        {
+            return;
+        }
+        b.Velocity = (Vector3)b.Velocity + (stepAcceleration * h);
+        Vector3 w = (Vector3)b.AngularVelocity + (stepAngularAcceleration * h);
+        float spin = w.Length();
+        if (spin > maxAngularVelocity && spin > 0f)
+        {
+            w *= maxAngularVelocity / spin;
+        }
+        b.AngularVelocity = w;
     }
 }

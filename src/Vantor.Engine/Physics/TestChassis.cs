@@ -12,7 +12,7 @@ namespace Vantor.Engine.Physics;
 public sealed class TestChassis
 {
     /// <summary>Height of the body's origin above flat ground at rest (approximately).</summary>
-    public const float RideHeight = 0.75f;
+    public const float RideHeight = 0.41f;
 
     private TestChassis(SceneObject root, Rigidbody body, BoxCollider hull, WheelCollider[] wheels)
     {

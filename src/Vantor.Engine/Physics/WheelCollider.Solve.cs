@@ -120,26 +120,35 @@ public sealed partial class WheelCollider
         float peakLong = forwardFriction.ExtremumValue * forwardFriction.Stiffness * load;
         float peakSide = sidewaysFriction.ExtremumValue * sidewaysFriction.Stiffness * load;
 
-        // The wheel's spin is stiff against the tyre force, so integrate both in small substeps with this step's load.
+        // The wheel's spin is stiff against the tyre force, so integrate both in small substeps with this step's
+        // load. Each substep the tyre force is solved implicitly along the curve's secant, so it never overshoots.
         float h = dt / TyreSubsteps;
         float w = spin;
         float sumLong = 0f, sumSide = 0f, slipLong = 0f, slipSide = 0f;
         for (int i = 0; i < TyreSubsteps; i++)
         {
             float reference = MathF.Max(MathF.Abs(vLong), SlipReferenceSpeed);
-            slipLong = ((w * radius) - vLong) / reference;
+            float slipSpeed = (w * radius) - vLong;
+            slipLong = slipSpeed / reference;
             slipSide = vSide / reference;
-            (float gripLong, float gripSide) = CombinedGrip(slipLong, slipSide);
-
-            float sideNeed = -massSide * ((vSide / h) + gSide);
-            float fSide = Limit(-gripSide * load, sideNeed);
-            fSide = Mathx.LerpUnclamped(fSide, Mathx.Clamp(sideNeed, -peakSide, peakSide), hold);
+            (float stiffLong, float stiffSide) = CombinedSecant(slipLong, slipSide);
+            float cLong = stiffLong * load / reference;
+            float cSide = stiffSide * load / reference;
 
             bool locked = w == 0f && brake > 0f;
             float inverseMass = (1f / MathF.Max(massLong, 1e-6f)) + (locked ? 0f : radius * radius / inertia);
-            float longNeed = ((w * radius) - vLong - (gLong * h)) / (h * inverseMass);
-            float fLong = Limit(gripLong * load, longNeed);
-            fLong = Mathx.LerpUnclamped(fLong, Mathx.Clamp(longNeed, -peakLong, peakLong), hold);
+            float predicted = slipSpeed + (h * ((locked ? 0f : motorTorque * radius / inertia) - gLong));
+            float fLong = cLong * predicted / (1f + (cLong * h * inverseMass));
+            float sidePredicted = vSide + (h * gSide);
+            float fSide = -cSide * sidePredicted / (1f + (cSide * h / MathF.Max(massSide, 1e-6f)));
+            if (hold > 0f)
+            {
+                // Near standstill the tyre holds like static friction up to its peak grip.
+                float longNeed = predicted / (h * inverseMass);
+                float sideNeed = -sidePredicted * massSide / h;
+                fLong = Mathx.LerpUnclamped(fLong, Mathx.Clamp(longNeed, -peakLong, peakLong), hold);
+                fSide = Mathx.LerpUnclamped(fSide, Mathx.Clamp(sideNeed, -peakSide, peakSide), hold);
+            }
             if (locked)
             {
                 float brakeCapacity = (brake + MathF.Abs(motorTorque)) / radius;
@@ -172,31 +181,25 @@ public sealed partial class WheelCollider
         hit = new WheelHit(point, n, forward, side, load, Finite(slipLong), Finite(slipSide), probeCollider);
     }
 
-    /// <summary>Grip coefficients for a slip pair: both slips scaled by their curve's peak slip share one grip value.</summary>
-    private (float Long, float Side) CombinedGrip(float slipLong, float slipSide)
+    /// <summary>
+    /// Grip per unit slip along each axis for a slip pair: both slips, scaled by their curve's peak slip, share one
+    /// combined slip, so a spinning or locked wheel also loses side grip.
+    /// </summary>
+    private (float Long, float Side) CombinedSecant(float slipLong, float slipSide)
     {
         float peakLong = MathF.Max(forwardFriction.ExtremumSlip, 1e-4f);
         float peakSide = MathF.Max(sidewaysFriction.ExtremumSlip, 1e-4f);
         float x = slipLong / peakLong;
         float y = slipSide / peakSide;
         float combined = MathF.Sqrt((x * x) + (y * y));
-        if (combined < 1e-9f)
+        if (combined < 1e-4f)
         {
-            return (0f, 0f);
+            // The curves' slope at zero slip.
+            return (2f * forwardFriction.ExtremumValue * forwardFriction.Stiffness / peakLong,
+                2f * sidewaysFriction.ExtremumValue * sidewaysFriction.Stiffness / peakSide);
         }
-        float gripLong = forwardFriction.Evaluate(combined * peakLong) * (x / combined);
-        float gripSide = sidewaysFriction.Evaluate(combined * peakSide) * (y / combined);
-        return (gripLong, gripSide);
-    }
-
-    /// <summary>The tyre force, but never more than what brings the sliding to a stop within the substep.</summary>
-    private static float Limit(float force, float need)
-    {
-        if (MathF.Sign(force) == MathF.Sign(need) && MathF.Abs(force) > MathF.Abs(need))
-        {
-            return need;
-        }
-        return force;
+        return (forwardFriction.Evaluate(combined * peakLong) / (combined * peakLong),
+            sidewaysFriction.Evaluate(combined * peakSide) / (combined * peakSide));
     }
 
     private void SpinFree(float dt, float inertia, float brake)
