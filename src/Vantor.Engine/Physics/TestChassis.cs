@@ -5,7 +5,7 @@ namespace Vantor.Engine.Physics;
 
 /// <summary>
 /// A plain four-wheel car for tests, tools and tuning: a 1,200 kg box body (1.8 × 0.5 × 4.2 m) with its centre of
-/// mass lowered, and four wheel colliders in the drive model's order (0 front left, 1 front right, 2 rear left,
+/// mass lowered (the hull sits 0.2 m above the wheel mounts, so the body clears the ground when the suspension bottoms out), and four wheel colliders in the drive model's order (0 front left, 1 front right, 2 rear left,
 /// 3 rear right). Build it inside a scene builder or at run time; it sits on its wheels when dropped from
 /// <see cref="RideHeight"/> above the ground.
 /// </summary>
@@ -43,7 +43,7 @@ public sealed class TestChassis
         body.CenterOfMass = new Vector3(0f, -0.1f, 0f);
 
         var hullObject = new SceneObject("Hull", root.Transform);
-        hullObject.Transform.LocalPosition = new Vector3(0f, 0.35f, 0f);
+        hullObject.Transform.LocalPosition = new Vector3(0f, 0.45f, 0f);
         BoxCollider hull = hullObject.AddComponent<BoxCollider>();
         hull.Size = new Vector3(1.8f, 0.5f, 4.2f);
 

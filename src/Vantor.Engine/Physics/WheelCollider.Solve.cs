@@ -12,6 +12,7 @@ public sealed partial class WheelCollider
     internal const float HoldSpeed = 1f;
 
     private const int TyreSubsteps = 10;
+    private const float BumpStopCorrection = 0.3f;
     private const float MaxBrakeTorque = 1e30f;
 
     /// <summary>Casts the suspension ray; counts the contact on the body so wheels can share its mass.</summary>
@@ -33,9 +34,10 @@ public sealed partial class WheelCollider
         Vector3 origin = Transform.TransformPoint(Center);
         probeUp = up;
         probeOrigin = origin;
-        // Start the ray higher by what the wheel will travel down this step, so a fast landing still finds the ground.
+        // Start the ray higher by what the wheel will travel down this step plus a tyre radius, so a fast landing
+        // or a ramp met at speed is still found (a one-sided surface is invisible from below).
         float descent = -Vector3.Dot(PhysicsMath.PointVelocity(body, origin), up) * dt;
-        float lift = Mathx.Clamp(descent, 0f, 2f);
+        float lift = Mathx.Clamp(descent, 0f, 2f) + radius;
         Vector3 start = origin + (up * lift);
         float length = lift + suspensionDistance + radius;
         if (!world.CastRay(start, -up, length, layerMask, body, out Collider? collider, out Vector3 normal, out float lambda))
@@ -95,9 +97,13 @@ public sealed partial class WheelCollider
         float penetration = radius - d;
         if (penetration > 0f)
         {
-            // Bottomed out: stop the compression and push the wheel back out of the ground.
-            float correction = MathF.Min(penetration, 0.5f) * 0.2f / dt;
-            suspension += massAlongNormal * (MathF.Max(0f, compressionSpeed) + correction) / dt;
+            // Bottomed out (a hard landing, the foot of a loop): like a contact, stop the motion into the ground,
+            // hold against gravity pressing into it, and push the wheel back out over a few steps.
+            float approach = Vector3.Dot(relative, -n);
+            float pressing = -Vector3.Dot(rb.UseGravity ? gravity : Vector3.Zero, n) * dt;
+            float correction = MathF.Min(penetration, 0.5f) * BumpStopCorrection / dt;
+            float stop = massAlongNormal * (MathF.Max(0f, approach) + pressing + correction) / dt;
+            suspension = MathF.Max(suspension, MathF.Max(0f, stop) + MathF.Max(0f, spring));
         }
         float load = suspension * Mathx.Clamp01(Vector3.Dot(n, up));
 

@@ -1,0 +1,294 @@
+using System.Numerics;
+using Vantor.Engine.Physics;
+using Vantor.Engine.Rendering;
+using Vantor.Engine.Scenes;
+using Vantor.Engine.Timing;
+
+namespace Vantor.Engine.Tests.Physics;
+
+public class WheelColliderTests
+{
+    private static (GameEngine Engine, TestChassis Car) CarOnGround(Vector3? at = null, Quaternion? rotation = null)
+    {
+        TestChassis? car = null;
+        GameEngine engine = TestEngine.WithScene(_ =>
+        {
+            PhysicsFixtures.Ground();
+            car = TestChassis.Create(at ?? new Vector3(0f, TestChassis.RideHeight + 0.1f, 0f), rotation);
+        });
+        return (engine, car!);
+    }
+
+    [Fact]
+    public void ChassisSettlesAtItsSuspensionEquilibriumWithoutDriftingOrJitter()
+    {
+        (GameEngine engine, TestChassis car) = CarOnGround();
+        using GameEngine owned = engine;
+        PhysicsFixtures.Run(engine, 3f);
+        Vector3 settled = car.Body.Transform.Position;
+        Quaternion settledRotation = car.Body.Transform.Rotation;
+
+        // Compression = target position + load / spring; the lowered centre of mass sits between the axles.
+        WheelCollider w = car.Wheels[0];
+        float expected = (w.SuspensionTargetPosition * w.SuspensionDistance) + (car.Body.Mass * 9.81f / 4f / w.SuspensionSpring);
+        foreach (WheelCollider wheel in car.Wheels)
+        {
+            Assert.True(wheel.GetGroundHit(out WheelHit hit));
+            Assert.Equal(expected, wheel.Compression * wheel.SuspensionDistance, 2);
+            Assert.InRange(hit.Force, car.Body.Mass * 9.81f / 4f * 0.9f, car.Body.Mass * 9.81f / 4f * 1.1f);
+            Assert.True(MathF.Abs(hit.ForwardSlip) < 1e-3f && MathF.Abs(hit.SidewaysSlip) < 1e-3f);
+        }
+
+        float maxSpeed = 0f;
+        for (int i = 0; i < 300; i++)
+        {
+            engine.Step();
+            maxSpeed = MathF.Max(maxSpeed, car.Body.Velocity.Length() + car.Body.AngularVelocity.Length());
+        }
+        Assert.True(Vector3.Distance(settled, car.Body.Transform.Position) < 1e-3f, $"drifted to {car.Body.Transform.Position} from {settled}");
+        Assert.True(Mathx.Angle(settledRotation, car.Body.Transform.Rotation) < 0.05f);
+        Assert.True(maxSpeed < 1e-3f, $"jitters at rest: {maxSpeed}");
+        car.Wheels[0].GetWorldPose(out Vector3 wheelPosition, out _);
+        Assert.Equal(car.Wheels[0].Radius, wheelPosition.Y, 2);
+    }
+
+    [Fact]
+    public void MotorTorqueAcceleratesTheChassisAndBrakeTorqueStopsIt()
+    {
+        (GameEngine engine, TestChassis car) = CarOnGround();
+        using GameEngine owned = engine;
+        PhysicsFixtures.Run(engine, 1f);
+        car.Drive(300f);
+        PhysicsFixtures.Run(engine, 4f);
+        float speed = car.ForwardSpeed;
+        // 4 × 300 N·m at 0.34 m is about 3.5 kN on 1,200 kg: close to 2.9 m/s² less drag and the wheels' inertia.
+        Assert.InRange(speed, 9f, 12f);
+        Assert.True(car.Wheels[0].Rpm > 0f);
+        Assert.True(MathF.Abs(car.Body.Transform.Position.X) < 0.05f, "drives straight");
+
+        car.Drive(0f);
+        car.Brake(1500f);
+        int frames = 0;
+        while (car.ForwardSpeed > 0.05f && frames < 600)
+        {
+            engine.Step();
+            frames++;
+        }
+        Assert.True(frames < 180, $"stopped in {frames} frames");
+        PhysicsFixtures.Run(engine, 1f);
+        Assert.True(car.Body.Velocity.Length() < 0.02f, "stays stopped under the brake");
+    }
+
+    [Theory]
+    [InlineData(15f)]
+    [InlineData(-15f)]
+    public void SteeringTurnsTheChassisTowardsTheSteeredSide(float steer)
+    {
+        (GameEngine engine, TestChassis car) = CarOnGround();
+        using GameEngine owned = engine;
+        car.Drive(250f);
+        PhysicsFixtures.Run(engine, 2f);
+        car.Steer(steer);
+        PhysicsFixtures.Run(engine, 2f);
+        float yaw = Mathx.DeltaAngle(0f, car.Body.Transform.EulerAngles.Y);
+        Assert.True(MathF.Sign(yaw) == MathF.Sign(steer) && MathF.Abs(yaw) > 20f, $"yaw {yaw}");
+        Assert.True(MathF.Sign(car.Body.Transform.Position.X) == MathF.Sign(steer));
+    }
+
+    [Theory]
+    [InlineData(150f, false)]
+    [InlineData(400f, false)]
+    [InlineData(3000f, true)]
+    public void WheelspinRaisesForwardSlipPastTheSkidLimitWhileGentleDrivingStaysBelow(float torque, bool spins)
+    {
+        (GameEngine engine, TestChassis car) = CarOnGround();
+        using GameEngine owned = engine;
+        PhysicsFixtures.Run(engine, 1f);
+        car.Drive(torque);
+        float maxSlip = 0f, maxSide = 0f;
+        for (int i = 0; i < 90; i++)
+        {
+            engine.Step();
+            foreach (WheelCollider wheel in car.Wheels)
+            {
+                Assert.True(wheel.GetGroundHit(out WheelHit hit));
+                maxSlip = MathF.Max(maxSlip, hit.ForwardSlip);
+                maxSide = MathF.Max(maxSide, MathF.Abs(hit.SidewaysSlip));
+            }
+        }
+        if (spins)
+        {
+            Assert.True(maxSlip > 0.5f, $"wheelspin slip {maxSlip}");
+        }
+        else
+        {
+            Assert.True(maxSlip < 0.2f, $"gentle slip {maxSlip}");
+        }
+        Assert.True(maxSide < 0.05f, $"side slip {maxSide}");
+    }
+
+    [Fact]
+    public void HardCorneringSlidesSidewaysPastTheSkidLimit()
+    {
+        (GameEngine engine, TestChassis car) = CarOnGround();
+        using GameEngine owned = engine;
+        car.Body.Velocity = new Vector3(0f, 0f, 25f);
+        foreach (WheelCollider wheel in car.Wheels)
+        {
+            // Let the wheels roll at the road speed from the start.
+            wheel.MotorTorque = 0f;
+        }
+        PhysicsFixtures.Run(engine, 0.5f);
+        car.Steer(30f);
+        float maxSide = 0f;
+        for (int i = 0; i < 60; i++)
+        {
+            engine.Step();
+            car.Wheels[0].GetGroundHit(out WheelHit hit);
+            maxSide = MathF.Max(maxSide, MathF.Abs(hit.SidewaysSlip));
+        }
+        Assert.True(maxSide > 0.3f, $"side slip {maxSide}");
+    }
+
+    [Fact]
+    public void AChassisOnItsRoofReportsNoContactWithZeroedSlips()
+    {
+        (GameEngine engine, TestChassis car) = CarOnGround(new Vector3(0f, 1.2f, 0f), Mathx.Euler(0f, 0f, 180f));
+        using GameEngine owned = engine;
+        car.Drive(500f);
+        PhysicsFixtures.Run(engine, 2f);
+        Assert.True(Vector3.Dot(car.Body.Transform.Up, -Vector3.UnitY) > 0.95f, "lies on its roof");
+        foreach (WheelCollider wheel in car.Wheels)
+        {
+            Assert.False(wheel.GetGroundHit(out WheelHit hit));
+            Assert.Equal(default, hit);
+            Assert.Equal(Vector3.Zero, hit.Normal);
+            Assert.False(wheel.IsGrounded);
+        }
+        Assert.Equal(0, car.Body.GroundedWheelCount);
+    }
+
+    [Fact]
+    public void AWheelWithoutASimulatedBodyReportsNoContact()
+    {
+        WheelCollider? loose = null;
+        using GameEngine engine = TestEngine.WithScene(_ =>
+        {
+            PhysicsFixtures.Ground();
+            var obj = new SceneObject("Loose");
+            obj.Transform.Position = new Vector3(0f, 0.5f, 0f);
+            loose = obj.AddComponent<WheelCollider>();
+        });
+        engine.StepFrames(10);
+        Assert.False(loose!.GetGroundHit(out WheelHit hit));
+        Assert.Equal(default, hit);
+        Assert.Null(loose.AttachedRigidbody);
+    }
+
+    [Fact]
+    public void AFastCarDoesNotTunnelThroughARamp()
+    {
+        TestChassis? car = null;
+        using GameEngine engine = TestEngine.WithScene(_ =>
+        {
+            PhysicsFixtures.Ground(size: 2000f);
+            // A 20 m ramp rising 6 m, starting at z = 60.
+            var ramp = new Mesh("Ramp",
+                new[] { new Vector3(-4f, 0f, 60f), new Vector3(4f, 0f, 60f), new Vector3(-4f, 6f, 80f), new Vector3(4f, 6f, 80f) },
+                new[] { 0, 2, 1, 1, 2, 3 });
+            PhysicsFixtures.StaticMesh(ramp, Vector3.Zero, "Ramp");
+            car = TestChassis.Create(new Vector3(0f, TestChassis.RideHeight, 0f));
+        });
+        PhysicsFixtures.Run(engine, 0.5f);
+        car!.Body.Velocity = new Vector3(0f, 0f, 70f);
+        float highest = 0f;
+        for (int i = 0; i < 180; i++)
+        {
+            engine.Step();
+            Vector3 p = car.Body.Transform.Position;
+            highest = MathF.Max(highest, p.Y);
+            if (p.Z > 61f && p.Z < 79f)
+            {
+                // The hull's floor is 0.2 m above the body's origin: it must never be under the ramp's surface.
+                float surface = (p.Z - 60f) * 0.3f;
+                Assert.True(p.Y + 0.2f > surface, $"below the ramp at {p}");
+            }
+        }
+        Assert.True(highest > 6f, $"launched off the ramp (highest {highest})");
+        Assert.True(car.Body.Transform.Position.Z > 150f);
+        Assert.True(car.Body.Transform.Position.Y > -0.1f, "above the ground after landing");
+    }
+
+    [Fact]
+    public void ACarEnteringALoopFollowsItsInnerSurfaceOverTheTopAndBackDown()
+    {
+        TestChassis? car = null;
+        using GameEngine engine = TestEngine.WithScene(_ =>
+        {
+            PhysicsFixtures.Ground(size: 2000f);
+            PhysicsFixtures.StaticMesh(Loop(radius: 12f, width: 8f, shift: 0f, z0: 40f), Vector3.Zero, "Loop");
+            car = TestChassis.Create(new Vector3(0f, TestChassis.RideHeight, 0f));
+        });
+        PhysicsFixtures.Run(engine, 0.5f);
+        car!.Body.Velocity = new Vector3(0f, 0f, 27f);
+        car.Drive(300f);
+        bool overTheTop = false, backDown = false;
+        for (int i = 0; i < 300 && !backDown; i++)
+        {
+            engine.Step();
+            Vector3 p = car.Body.Transform.Position;
+            if (p.Y > 20f && Vector3.Dot(car.Body.Transform.Up, -Vector3.UnitY) > 0.9f && car.Wheels.All(w => w.IsGrounded))
+            {
+                overTheTop = true;
+            }
+            backDown = overTheTop && p.Y < 1f && Vector3.Dot(car.Body.Transform.Up, Vector3.UnitY) > 0.95f && car.ForwardSpeed > 5f;
+            if (p.Y > 1f && p.Y < 23f)
+            {
+                // Inside the loop the car stays on its surface: its origin keeps about its ride height from it.
+                float fromCentre = Vector2.Distance(new Vector2(p.Y, p.Z), new Vector2(12f, 40f));
+                Assert.True(fromCentre is > 10.5f and < 12f, $"left the surface at {p} (radius {fromCentre})");
+            }
+        }
+        Assert.True(overTheTop, "drove upside down over the top on its wheels");
+        Assert.True(backDown, "came back down to the foot of the loop on its wheels");
+    }
+
+    /// <summary>A loop of <paramref name="radius"/> rising from z0, drifting sideways by <paramref name="shift"/> over the turn; triangles face inward.</summary>
+    internal static Mesh Loop(float radius, float width, float shift, float z0)
+    {
+        const int segments = 96;
+        var vertices = new List<Vector3>();
+        var indices = new List<int>();
+        for (int i = 0; i <= segments; i++)
+        {
+            float t = i / (float)segments;
+            float a = t * 2f * MathF.PI;
+            float x = t * shift;
+            float y = radius - (radius * MathF.Cos(a));
+            float z = z0 + (radius * MathF.Sin(a));
+            vertices.Add(new Vector3(x - (width / 2f), y, z));
+            vertices.Add(new Vector3(x + (width / 2f), y, z));
+        }
+        for (int i = 0; i < segments; i++)
+        {
+            int a = 2 * i, b = a + 1, c = a + 2, d = a + 3;
+            AddFacing(vertices, indices, a, c, b, i, segments, radius, z0);
+            AddFacing(vertices, indices, b, c, d, i, segments, radius, z0);
+        }
+        return new Mesh("Loop", vertices.ToArray(), indices.ToArray());
+    }
+
+    private static void AddFacing(List<Vector3> v, List<int> indices, int a, int b, int c, int i, int segments, float radius, float z0)
+    {
+        Vector3 normal = Vector3.Cross(v[b] - v[a], v[c] - v[a]);
+        Vector3 middle = (v[a] + v[b] + v[c]) / 3f;
+        var centre = new Vector3(middle.X, radius, z0);
+        if (Vector3.Dot(normal, centre - middle) < 0f)
+        {
+            (b, c) = (c, b);
+        }
+        indices.Add(a);
+        indices.Add(b);
+        indices.Add(c);
+    }
+}
