@@ -33,6 +33,7 @@ public abstract class Collider : Behaviour
     [NotCopied] internal int order;
     [NotCopied] internal bool registered;
     [NotCopied] internal bool moving;
+    [NotCopied] internal bool proxiesActive;
     [NotCopied] internal JVector triggerPosition;
     [NotCopied] internal JQuaternion triggerOrientation;
     [NotCopied] internal JBoundingBox triggerBox;

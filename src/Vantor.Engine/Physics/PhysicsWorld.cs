@@ -162,6 +162,10 @@ public sealed partial class PhysicsWorld : IDisposable
                 c.Rebuild();
                 continue;
             }
+            if (!c.proxiesActive)
+            {
+                SetProxiesActive(c, true);
+            }
             c.moving = Follow(c.staticBody, c.Transform.Position, c.Transform.Rotation, dt);
         }
     }
@@ -218,11 +222,20 @@ public sealed partial class PhysicsWorld : IDisposable
         for (int i = 0; i < statics.Count; i++)
         {
             Collider c = statics[i];
-            if (c.moving && c.staticBody is not null)
+            if (c.staticBody is null || !c.proxiesActive)
+            {
+                continue;
+            }
+            if (c.moving)
             {
                 c.staticBody.Velocity = JVector.Zero;
                 c.staticBody.AngularVelocity = JVector.Zero;
                 c.moving = false;
+            }
+            else if (c.followVersion == c.Transform.PoseVersion)
+            {
+                // Still for a whole step since its last move: its bounds are up to date again.
+                SetProxiesActive(c, false);
             }
         }
     }
@@ -294,6 +307,27 @@ public sealed partial class PhysicsWorld : IDisposable
         }
         c.staticBody = body;
         statics.Add(c);
+        SetProxiesActive(c, false);
+    }
+
+    /// <summary>
+    /// Static shapes stay out of the tree's per-step bounding-box update (a level mesh has tens of thousands);
+    /// moving bodies still find them. A static collider's shapes are switched on for the steps it moves in.
+    /// </summary>
+    private void SetProxiesActive(Collider c, bool active)
+    {
+        foreach (RigidBodyShape shape in c.shapes)
+        {
+            if (active)
+            {
+                world.DynamicTree.ActivateProxy(shape);
+            }
+            else
+            {
+                world.DynamicTree.DeactivateProxy(shape);
+            }
+        }
+        c.proxiesActive = active;
     }
 
     internal void Unregister(Collider c)
