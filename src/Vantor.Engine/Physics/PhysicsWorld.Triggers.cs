@@ -125,14 +125,29 @@ public sealed partial class PhysicsWorld
                 Deliver(b, a, enter: false);
             }
         }
-        foreach ((Collider a, Collider b) in currentPairs)
+        // An enter whose collider a callback of this step already switched off is dropped with its pair, so a
+        // canister collected through one of a car's colliders is not collected again through another.
+        int kept = 0;
+        for (int i = 0; i < currentPairs.Count; i++)
         {
-            if (!previousKeys.Contains(Key(a, b)))
+            (Collider a, Collider b) = currentPairs[i];
+            long key = Key(a, b);
+            if (!previousKeys.Contains(key))
             {
+                if (!a.registered || !b.registered)
+                {
+                    currentKeys.Remove(key);
+                    continue;
+                }
                 Deliver(a, b, enter: true);
-                Deliver(b, a, enter: true);
+                if (b.registered)
+                {
+                    Deliver(b, a, enter: true);
+                }
             }
+            currentPairs[kept++] = (a, b);
         }
+        currentPairs.RemoveRange(kept, currentPairs.Count - kept);
     }
 
     /// <summary>True when a collider currently overlaps another through a trigger (either may be the trigger).</summary>

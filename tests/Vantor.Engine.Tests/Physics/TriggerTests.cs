@@ -141,6 +141,29 @@ public class TriggerTests
     }
 
     [Fact]
+    public void ACanisterTakenThroughOneOfABodysCollidersIsNotTakenAgainThroughAnother()
+    {
+        Collector? collector = null;
+        Rigidbody? car = null;
+        using GameEngine engine = TestEngine.WithScene(_ =>
+        {
+            PhysicsFixtures.TriggerBox(new Vector3(0f, 0f, 5f), Vector3.One, "Fuel", "Canister");
+            var carObject = new SceneObject("Car");
+            car = carObject.AddComponent<Rigidbody>();
+            car.UseGravity = false;
+            collector = carObject.AddComponent<Collector>();
+            carObject.AddComponent<BoxCollider>().Size = new Vector3(2f, 1f, 4f);
+            var volume = new SceneObject("Volume", carObject.Transform);
+            BoxCollider trigger = volume.AddComponent<BoxCollider>();
+            trigger.Size = new Vector3(2f, 1f, 4f);
+            trigger.IsTrigger = true;
+        });
+        car!.Velocity = new Vector3(0f, 0f, 10f);
+        PhysicsFixtures.Run(engine, 1.5f);
+        Assert.Equal(1, collector!.collected);
+    }
+
+    [Fact]
     public void AStaticTriggerIgnoresStaticSolidsAndKeepsARestingBodyInside()
     {
         TriggerLog? log = null;
@@ -161,4 +184,19 @@ internal sealed class Spinner : Behaviour
     public float degreesPerFrame = 1f;
 
     protected override void Update() => Transform.Rotate(Vector3.UnitY, degreesPerFrame, Space.World);
+}
+
+/// <summary>Takes "Fuel" objects it touches, like the car's fuel collector: deactivates them and counts.</summary>
+internal sealed class Collector : Behaviour
+{
+    public int collected;
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other.Tag == "Fuel")
+        {
+            other.SceneObject.SetActive(false);
+            collected++;
+        }
+    }
 }
