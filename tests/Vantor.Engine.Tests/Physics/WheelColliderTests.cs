@@ -8,21 +8,24 @@ namespace Vantor.Engine.Tests.Physics;
 
 public class WheelColliderTests
 {
-    private static (GameEngine Engine, TestChassis Car) CarOnGround(Vector3? at = null, Quaternion? rotation = null)
+    private static (GameEngine Engine, TestChassis Car) CarOnGround(Vector3? at = null, Quaternion? rotation = null, float mass = 1200f)
     {
         TestChassis? car = null;
         GameEngine engine = TestEngine.WithScene(_ =>
         {
             PhysicsFixtures.Ground();
-            car = TestChassis.Create(at ?? new Vector3(0f, TestChassis.RideHeight + 0.1f, 0f), rotation);
+            car = TestChassis.Create(at ?? new Vector3(0f, TestChassis.RideHeight + 0.1f, 0f), rotation, mass);
         });
         return (engine, car!);
     }
 
-    [Fact]
-    public void ChassisSettlesAtItsSuspensionEquilibriumWithoutDriftingOrJitter()
+    [Theory]
+    [InlineData(1000f)]
+    [InlineData(1200f)]
+    [InlineData(1500f)]
+    public void ChassisSettlesAtItsSuspensionEquilibriumWithoutDriftingOrJitter(float mass)
     {
-        (GameEngine engine, TestChassis car) = CarOnGround();
+        (GameEngine engine, TestChassis car) = CarOnGround(mass: mass);
         using GameEngine owned = engine;
         PhysicsFixtures.Run(engine, 3f);
         Vector3 settled = car.Body.Transform.Position;
@@ -50,6 +53,29 @@ public class WheelColliderTests
         Assert.True(maxSpeed < 1e-3f, $"jitters at rest: {maxSpeed}");
         car.Wheels[0].GetWorldPose(out Vector3 wheelPosition, out _);
         Assert.Equal(car.Wheels[0].Radius, wheelPosition.Y, 2);
+    }
+
+    [Fact]
+    public void AHardLandingSettlesUprightWithoutBouncingAway()
+    {
+        (GameEngine engine, TestChassis car) = CarOnGround(new Vector3(0f, 5f, 0f), Mathx.Euler(4f, 0f, 3f));
+        using GameEngine owned = engine;
+        car.Body.Velocity = new Vector3(0f, -6f, 8f);
+        bool landed = false;
+        float highestAfterLanding = 0f;
+        for (int i = 0; i < 240; i++)
+        {
+            engine.Step();
+            landed |= car.Body.GroundedWheelCount > 0;
+            if (landed)
+            {
+                highestAfterLanding = MathF.Max(highestAfterLanding, car.Body.Transform.Position.Y);
+            }
+        }
+        Assert.True(highestAfterLanding < 1.5f, $"bounced to {highestAfterLanding}");
+        Assert.True(Vector3.Dot(car.Body.Transform.Up, Vector3.UnitY) > 0.99f);
+        Assert.Equal(4, car.Body.GroundedWheelCount);
+        Assert.True(car.Body.Velocity.Y is > -0.05f and < 0.05f);
     }
 
     [Fact]
