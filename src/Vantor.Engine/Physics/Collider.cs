@@ -86,7 +86,8 @@ public abstract class Collider : Behaviour
     }
 
     /// <summary>The rigid body this collider belongs to (nearest on this object or an ancestor), or null when static.</summary>
-    public Rigidbody? AttachedRigidbody => registered ? attached : FindLiveRigidbody() ?? SceneObject.GetComponentInParent<Rigidbody>();
+    public Rigidbody? AttachedRigidbody =>
+        registered && attached is { IsLive: true } ? attached : FindLiveRigidbody() ?? SceneObject.GetComponentInParent<Rigidbody>();
 
     /// <summary>Whether the collider takes part in the physics world now.</summary>
     public bool IsRegistered => registered;

@@ -123,6 +123,11 @@ public sealed partial class Rigidbody
         }
         v /= 1f + (drag * dt);
         w /= 1f + (angularDrag * dt);
+        float spin = w.Length();
+        if (spin > maxAngularVelocity && spin > 0f)
+        {
+            w *= maxAngularVelocity / spin;
+        }
         if (PhysicsMath.IsFinite(v) && PhysicsMath.IsFinite(w))
         {
             b.Velocity = v;

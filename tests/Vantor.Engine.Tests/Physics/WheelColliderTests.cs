@@ -246,75 +246,53 @@ public class WheelColliderTests
     }
 
     [Fact]
-    public void ACarEnteringALoopFollowsItsInnerSurfaceOverTheTopAndBackDown()
+    public void ACarDrivesRoundALoopOnItsInnerSurfaceAndOutBesideTheWayIn()
     {
+        const float radius = 12f, drift = 10f;
         TestChassis? car = null;
         using GameEngine engine = TestEngine.WithScene(_ =>
         {
             PhysicsFixtures.Ground(size: 2000f);
-            PhysicsFixtures.StaticMesh(Loop(radius: 12f, width: 8f, shift: 0f, z0: 40f), Vector3.Zero, "Loop");
+            // The levels' own loop geometry: driving surface facing inward, closed by an outward shell, drifting
+            // sideways so the way out passes beside the way in.
+            PhysicsFixtures.StaticMesh(MeshLibrary.LoopTube(radius, 8f, 0f, 360f, lateralOffset: drift), new Vector3(0f, 0f, 40f), "Loop");
             car = TestChassis.Create(new Vector3(0f, TestChassis.RideHeight, 0f));
         });
         PhysicsFixtures.Run(engine, 0.5f);
         car!.Body.Velocity = new Vector3(0f, 0f, 27f);
         car.Drive(300f);
-        bool overTheTop = false, backDown = false;
-        for (int i = 0; i < 300 && !backDown; i++)
+        float progress = 0f;
+        bool overTheTop = false;
+        for (int i = 0; i < 360 && progress < 360f; i++)
         {
-            engine.Step();
             Vector3 p = car.Body.Transform.Position;
-            if (p.Y > 20f && Vector3.Dot(car.Body.Transform.Up, -Vector3.UnitY) > 0.9f && car.Wheels.All(w => w.IsGrounded))
+            float angle = MathF.Atan2(p.Z - 40f, radius - p.Y) * Mathx.Rad2Deg;
+            if (p.Z > 40f || progress > 0f)
+            {
+                float unwrapped = angle < 0f ? angle + 360f : angle;
+                progress = progress > 300f && unwrapped < 60f ? 360f : MathF.Max(progress, unwrapped);
+            }
+            // A driver keeps to the middle of the drifting track.
+            float target = drift * Mathx.Clamp01(progress / 360f);
+            car.Steer(Mathx.Clamp((6f * (target - p.X)) - (4f * car.Body.Velocity.X), -10f, 10f));
+            engine.Step();
+            if (progress is > 150f and < 210f && Vector3.Dot(car.Body.Transform.Up, -Vector3.UnitY) > 0.9f &&
+                car.Wheels.All(w => w.IsGrounded))
             {
                 overTheTop = true;
             }
-            backDown = overTheTop && p.Y < 1f && Vector3.Dot(car.Body.Transform.Up, Vector3.UnitY) > 0.95f && car.ForwardSpeed > 5f;
-            if (p.Y > 1f && p.Y < 23f)
+            if (progress is > 10f and < 350f)
             {
-                // Inside the loop the car stays on its surface: its origin keeps about its ride height from it.
-                float fromCentre = Vector2.Distance(new Vector2(p.Y, p.Z), new Vector2(12f, 40f));
-                Assert.True(fromCentre is > 10.5f and < 12f, $"left the surface at {p} (radius {fromCentre})");
+                float fromCentre = Vector2.Distance(new Vector2(p.Y, p.Z), new Vector2(radius, 40f));
+                Assert.True(fromCentre is > 10.5f and < 12f, $"left the surface at {p} (radius {fromCentre}, {progress:F0}°)");
             }
         }
         Assert.True(overTheTop, "drove upside down over the top on its wheels");
-        Assert.True(backDown, "came back down to the foot of the loop on its wheels");
-    }
-
-    /// <summary>A loop of <paramref name="radius"/> rising from z0, drifting sideways by <paramref name="shift"/> over the turn; triangles face inward.</summary>
-    internal static Mesh Loop(float radius, float width, float shift, float z0)
-    {
-        const int segments = 96;
-        var vertices = new List<Vector3>();
-        var indices = new List<int>();
-        for (int i = 0; i <= segments; i++)
-        {
-            float t = i / (float)segments;
-            float a = t * 2f * MathF.PI;
-            float x = t * shift;
-            float y = radius - (radius * MathF.Cos(a));
-            float z = z0 + (radius * MathF.Sin(a));
-            vertices.Add(new Vector3(x - (width / 2f), y, z));
-            vertices.Add(new Vector3(x + (width / 2f), y, z));
-        }
-        for (int i = 0; i < segments; i++)
-        {
-            int a = 2 * i, b = a + 1, c = a + 2, d = a + 3;
-            AddFacing(vertices, indices, a, c, b, i, segments, radius, z0);
-            AddFacing(vertices, indices, b, c, d, i, segments, radius, z0);
-        }
-        return new Mesh("Loop", vertices.ToArray(), indices.ToArray());
-    }
-
-    private static void AddFacing(List<Vector3> v, List<int> indices, int a, int b, int c, int i, int segments, float radius, float z0)
-    {
-        Vector3 normal = Vector3.Cross(v[b] - v[a], v[c] - v[a]);
-        Vector3 middle = (v[a] + v[b] + v[c]) / 3f;
-        var centre = new Vector3(middle.X, radius, z0);
-        if (Vector3.Dot(normal, centre - middle) < 0f)
-        {
-            (b, c) = (c, b);
-        }
-        indices.Add(a);
-        indices.Add(b);
-        indices.Add(c);
+        Assert.Equal(360f, progress);
+        car.Steer(0f);
+        PhysicsFixtures.Run(engine, 1f);
+        Vector3 end = car.Body.Transform.Position;
+        Assert.True(end.Z > 60f && MathF.Abs(end.X - drift) < 2f, $"drove out beside the way in, at {end}");
+        Assert.True(Vector3.Dot(car.Body.Transform.Up, Vector3.UnitY) > 0.95f, "upright after the loop");
     }
 }
