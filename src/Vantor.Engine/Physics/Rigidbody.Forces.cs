@@ -1,19 +1,20 @@
 using System.Numerics;
 using Jitter2.Dynamics;
+using Vantor.Engine.Scenes;
 
 namespace Vantor.Engine.Physics;
 
 public sealed partial class Rigidbody
 {
     // Accumulated since the last step, in world space: forces integrate over the step, impulses act at once.
-    private Vector3 pendingForce;
-    private Vector3 pendingAcceleration;
-    private Vector3 pendingImpulse;
-    private Vector3 pendingVelocityChange;
-    private Vector3 pendingTorque;
-    private Vector3 pendingAngularAcceleration;
-    private Vector3 pendingAngularImpulse;
-    private Vector3 pendingAngularVelocityChange;
+    [NotCopied] private Vector3 pendingForce;
+    [NotCopied] private Vector3 pendingAcceleration;
+    [NotCopied] private Vector3 pendingImpulse;
+    [NotCopied] private Vector3 pendingVelocityChange;
+    [NotCopied] private Vector3 pendingTorque;
+    [NotCopied] private Vector3 pendingAngularAcceleration;
+    [NotCopied] private Vector3 pendingAngularImpulse;
+    [NotCopied] private Vector3 pendingAngularVelocityChange;
 
     /// <summary>Adds a force (world axes) for the next physics step; see <see cref="ForceMode"/>.</summary>
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
@@ -90,8 +91,8 @@ public sealed partial class Rigidbody
     }
 
     // Continuous accelerations of the current step, spread over the solver's substeps so they balance gravity there.
-    internal Vector3 stepAcceleration;
-    internal Vector3 stepAngularAcceleration;
+    [NotCopied] internal Vector3 stepAcceleration;
+    [NotCopied] internal Vector3 stepAngularAcceleration;
 
     /// <summary>
     /// Turns what accumulated into this step's motion: impulses and velocity changes at once, forces and

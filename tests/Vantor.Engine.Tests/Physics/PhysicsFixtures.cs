@@ -94,15 +94,18 @@ internal sealed class TriggerLog : Behaviour
 {
     public List<string> events = new();
     public List<Collider> others = new();
+    public bool allDuringPhysicsSteps = true;
 
     protected override void OnTriggerEnter(Collider other)
     {
+        allDuringPhysicsSteps &= Vantor.Engine.Timing.GameEngine.Current.Clock.InPhysicsStep;
         events.Add("enter:" + other.Tag);
         others.Add(other);
     }
 
     protected override void OnTriggerExit(Collider other)
     {
+        allDuringPhysicsSteps &= Vantor.Engine.Timing.GameEngine.Current.Clock.InPhysicsStep;
         events.Add("exit:" + other.Tag);
         others.Add(other);
     }

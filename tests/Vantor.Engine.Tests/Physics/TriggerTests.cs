@@ -37,6 +37,7 @@ public class TriggerTests
         Assert.Equal(new[] { "enter:Finish", "exit:Finish" }, ballLog!.events);
         Assert.Equal(new[] { "enter:Finish", "exit:Finish" }, carLog!.events);
         Assert.All(volumeLog.others, c => Assert.Equal("Collector", c.SceneObject.Name));
+        Assert.True(volumeLog.allDuringPhysicsSteps && ballLog.allDuringPhysicsSteps && carLog.allDuringPhysicsSteps);
     }
 
     [Fact]

@@ -56,6 +56,30 @@ public class WheelColliderTests
     }
 
     [Fact]
+    public void ChassisRestsStillOnTriangleGroundWithWheelsOnTriangleEdges()
+    {
+        TestChassis? car = null;
+        using GameEngine engine = TestEngine.WithScene(_ =>
+        {
+            PhysicsFixtures.StaticMesh(PhysicsFixtures.Grid(20, 2f), Vector3.Zero, "Floor");
+            // Wheels at x = ±0.8 from 1.2: the right wheels sit exactly on the grid line x = 2, where rays can
+            // slip between two triangles; z = 0.7 puts the front ones on z = 2.
+            car = TestChassis.Create(new Vector3(1.2f, TestChassis.RideHeight + 0.05f, 0.7f));
+        });
+        PhysicsFixtures.Run(engine, 3f);
+        Vector3 settled = car!.Body.Transform.Position;
+        float maxSpeed = 0f;
+        for (int i = 0; i < 180; i++)
+        {
+            engine.Step();
+            Assert.Equal(4, car.Body.GroundedWheelCount);
+            maxSpeed = MathF.Max(maxSpeed, car.Body.Velocity.Length());
+        }
+        Assert.True(maxSpeed < 1e-3f, $"jitters: {maxSpeed}");
+        Assert.True(Vector3.Distance(settled, car.Body.Transform.Position) < 1e-3f);
+    }
+
+    [Fact]
     public void AHardLandingSettlesUprightWithoutBouncingAway()
     {
         (GameEngine engine, TestChassis car) = CarOnGround(new Vector3(0f, 5f, 0f), Mathx.Euler(4f, 0f, 3f));
