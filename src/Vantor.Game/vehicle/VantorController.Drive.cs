@@ -63,6 +63,9 @@ public partial class VantorController
             }
             else if (footbrake > 0f)
             {
+                // Release what braking to a stop left on the wheel, or front- and rear-wheel-drive cars held on the
+                // brake could never reverse (four-wheel drive clears the brakes above).
+                wheelColliders[i].BrakeTorque = 0f;
                 wheelColliders[i].MotorTorque = -(reverseTorque * footbrake);
             }
         }
