@@ -106,6 +106,14 @@ public partial class VantorController : Behaviour
     /// <summary>Alpha of the first afterburner's start colour: the jets' state as others see it.</summary>
     public float AfterburnerThrottle => afterburners.Count == 0 ? 0f : afterburners[0].StartColor.W;
 
+    internal int GearNumber => gearNum;
+
+    internal float GearFactor => gearFactor;
+
+    internal float CurrentTorque => currentTorque;
+
+    internal float OldRotation => oldRotation;
+
     protected override void Start()
     {
         // A car without wheels (a stand-in used by level tests) has no body to tune through them.
