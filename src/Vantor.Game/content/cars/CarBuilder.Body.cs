@@ -1,0 +1,111 @@
+using System.Numerics;
+using Vantor.Engine.Rendering;
+using Vantor.Engine.Scenes;
+
+namespace Vantor.Content;
+
+internal static partial class CarBuilder
+{
+    private static readonly Quaternion Backwards = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+    private static readonly Quaternion AlongZ = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
+    private static readonly Vector4 Headlight = new(1f, 0.96f, 0.75f, 1f);
+    private static readonly Vector4 NozzleInside = new(0.05f, 0.05f, 0.06f, 1f);
+
+    /// <summary>A colour darkened (factor below 1) or lightened, alpha kept.</summary>
+    public static Vector4 Shade(Vector4 color, float factor) =>
+        new(MathF.Min(1f, color.X * factor), MathF.Min(1f, color.Y * factor), MathF.Min(1f, color.Z * factor), color.W);
+
+    private static BodyLayout BuildBody(CarTuning t, Transform root)
+    {
+        var parts = new List<MeshPart>();
+        BodyLayout layout = t.Shape switch
+        {
+            CarShape.Wedge => Wedge(t, parts),
+            CarShape.Compact => Compact(t, parts),
+            _ => Coupe(t, parts),
+        };
+        foreach (Vector3 nozzle in layout.Nozzles)
+        {
+            float r = layout.NozzleRadius;
+            parts.Add(MeshPart.At(MeshLibrary.Cylinder(r, 0.5f, 16), nozzle, Shade(t.TrimColor, 0.7f), AlongZ));
+            parts.Add(MeshPart.At(MeshLibrary.Cylinder(r * 0.72f, 0.52f, 16), nozzle, NozzleInside, AlongZ));
+        }
+        var obj = new SceneObject("Body", root);
+        MeshRenderer renderer = obj.AddComponent<MeshRenderer>();
+        renderer.Mesh = MeshLibrary.Composite(t.Name + "Body", parts.ToArray());
+        renderer.Material = new Material(Vector4.One, null, t.Name);
+        return layout;
+    }
+
+    private static MeshPart Block(Vector3 size, Vector3 at, Vector4 color) => MeshPart.At(MeshLibrary.Box(size), at, color);
+
+    private static MeshPart Slope(Vector3 size, Vector3 at, Vector4 color, bool highAtBack) =>
+        MeshPart.At(MeshLibrary.Wedge(size), at, color, highAtBack ? Backwards : null);
+
+    private static void Lights(List<MeshPart> parts, float x, float y, float z)
+    {
+        parts.Add(Block(new Vector3(0.3f, 0.1f, 0.04f), new Vector3(-x, y, z), Headlight));
+        parts.Add(Block(new Vector3(0.3f, 0.1f, 0.04f), new Vector3(x, y, z), Headlight));
+    }
+
+    private static BodyLayout Coupe(CarTuning t, List<MeshPart> parts)
+    {
+        Vector4 body = t.BodyColor;
+        parts.Add(Block(new Vector3(1.8f, 0.55f, 4.2f), new Vector3(0f, 0.38f, 0f), body));
+        parts.Add(Slope(new Vector3(1.76f, 0.16f, 1.1f), new Vector3(0f, 0.735f, 1.5f), body, highAtBack: true));
+        parts.Add(Block(new Vector3(1.5f, 0.42f, 1.7f), new Vector3(0f, 0.865f, -0.45f), t.CabinColor));
+        parts.Add(Slope(new Vector3(1.5f, 0.42f, 0.55f), new Vector3(0f, 0.865f, 0.675f), t.CabinColor, highAtBack: true));
+        parts.Add(Slope(new Vector3(1.5f, 0.42f, 0.45f), new Vector3(0f, 0.865f, -1.525f), t.CabinColor, highAtBack: false));
+        parts.Add(Block(new Vector3(0.3f, 0.012f, 2.6f), new Vector3(0f, 0.661f, 0.7f), t.TrimColor));
+        parts.Add(Block(new Vector3(1.84f, 0.12f, 0.1f), new Vector3(0f, 0.17f, 2.12f), t.TrimColor));
+        parts.Add(Block(new Vector3(1.84f, 0.12f, 0.1f), new Vector3(0f, 0.17f, -2.12f), t.TrimColor));
+        Lights(parts, 0.62f, 0.5f, 2.11f);
+        return new BodyLayout(
+            CabinCentre: new Vector3(0f, 0.865f, -0.2f), CabinSize: new Vector3(1.5f, 0.42f, 2.3f), CabinTop: 1.075f,
+            Nozzles: new[] { new Vector3(-0.45f, 0.32f, -2.2f), new Vector3(0.45f, 0.32f, -2.2f) }, NozzleRadius: 0.16f,
+            TailLight: new Vector3(0.65f, 0.56f, -2.12f),
+            FlapHinge: new Vector3(0.42f, 0.67f, -1.75f), FlapSize: new Vector3(0.7f, 0.04f, 0.4f));
+    }
+
+    private static BodyLayout Wedge(CarTuning t, List<MeshPart> parts)
+    {
+        Vector4 body = t.BodyColor;
+        parts.Add(Block(new Vector3(1.9f, 0.45f, 4.4f), new Vector3(0f, 0.36f, 0f), body));
+        parts.Add(Slope(new Vector3(1.86f, 0.28f, 1.9f), new Vector3(0f, 0.725f, 1.2f), body, highAtBack: true));
+        parts.Add(Block(new Vector3(1.1f, 0.34f, 1.2f), new Vector3(0f, 0.755f, -0.5f), t.CabinColor));
+        parts.Add(Slope(new Vector3(1.1f, 0.34f, 0.7f), new Vector3(0f, 0.755f, 0.45f), t.CabinColor, highAtBack: true));
+        // Rear wing on two posts.
+        parts.Add(Block(new Vector3(0.08f, 0.36f, 0.16f), new Vector3(-0.75f, 0.76f, -1.95f), t.TrimColor));
+        parts.Add(Block(new Vector3(0.08f, 0.36f, 0.16f), new Vector3(0.75f, 0.76f, -1.95f), t.TrimColor));
+        parts.Add(Block(new Vector3(1.9f, 0.05f, 0.45f), new Vector3(0f, 0.96f, -1.95f), t.TrimColor));
+        parts.Add(Block(new Vector3(0.16f, 0.012f, 4.0f), new Vector3(-0.35f, 0.59f, -0.1f), t.TrimColor));
+        parts.Add(Block(new Vector3(0.16f, 0.012f, 4.0f), new Vector3(0.35f, 0.59f, -0.1f), t.TrimColor));
+        Lights(parts, 0.7f, 0.42f, 2.21f);
+        return new BodyLayout(
+            CabinCentre: new Vector3(0f, 0.755f, -0.2f), CabinSize: new Vector3(1.1f, 0.34f, 1.8f), CabinTop: 0.925f,
+            Nozzles: new[] { new Vector3(0f, 0.36f, -2.4f) }, NozzleRadius: 0.24f,
+            TailLight: new Vector3(0.7f, 0.48f, -2.21f),
+            FlapHinge: new Vector3(0.52f, 0.595f, -1.3f), FlapSize: new Vector3(0.55f, 0.04f, 0.38f));
+    }
+
+    private static BodyLayout Compact(CarTuning t, List<MeshPart> parts)
+    {
+        Vector4 body = t.BodyColor;
+        parts.Add(Block(new Vector3(1.7f, 0.65f, 3.6f), new Vector3(0f, 0.47f, 0f), body));
+        parts.Add(Block(new Vector3(1.6f, 0.62f, 2.1f), new Vector3(0f, 1.105f, -0.25f), t.CabinColor));
+        parts.Add(Slope(new Vector3(1.6f, 0.62f, 0.5f), new Vector3(0f, 1.105f, 1.05f), t.CabinColor, highAtBack: true));
+        parts.Add(Block(new Vector3(1.62f, 0.06f, 2.12f), new Vector3(0f, 1.43f, -0.25f), body));
+        // Roof bar with lamps.
+        parts.Add(Block(new Vector3(1.4f, 0.08f, 0.12f), new Vector3(0f, 1.5f, 0.5f), t.TrimColor));
+        parts.Add(Block(new Vector3(0.18f, 0.12f, 0.1f), new Vector3(-0.45f, 1.58f, 0.52f), Headlight));
+        parts.Add(Block(new Vector3(0.18f, 0.12f, 0.1f), new Vector3(0.45f, 1.58f, 0.52f), Headlight));
+        parts.Add(Block(new Vector3(1.74f, 0.16f, 0.12f), new Vector3(0f, 0.2f, 1.8f), t.TrimColor));
+        parts.Add(Block(new Vector3(1.74f, 0.16f, 0.12f), new Vector3(0f, 0.2f, -1.8f), t.TrimColor));
+        Lights(parts, 0.55f, 0.55f, 1.81f);
+        return new BodyLayout(
+            CabinCentre: new Vector3(0f, 1.105f, 0f), CabinSize: new Vector3(1.6f, 0.62f, 2.6f), CabinTop: 1.46f,
+            Nozzles: new[] { new Vector3(-0.4f, 0.42f, -1.9f), new Vector3(0.4f, 0.42f, -1.9f) }, NozzleRadius: 0.14f,
+            TailLight: new Vector3(0.62f, 0.62f, -1.81f),
+            FlapHinge: new Vector3(0.4f, 0.815f, -1.32f), FlapSize: new Vector3(0.62f, 0.04f, 0.42f));
+    }
+}

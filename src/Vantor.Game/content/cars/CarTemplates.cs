@@ -1,0 +1,56 @@
+using System.Numerics;
+using Vantor.Engine.Rendering;
+using Vantor.Engine.Scenes;
+using Vantor.Engine.Timing;
+
+namespace Vantor.Content;
+
+/// <summary>
+/// The cars as object templates by resource path ("Prefabs/" + name): the selectable cars, the network twin of the
+/// default car, and the shared skid-mark trail.
+/// </summary>
+public static partial class CarTemplates
+{
+    public const string ResourceFolder = "Prefabs";
+    public const string DefaultCarName = "CarOriginal";
+    public const string NetworkCarName = "CarOriginal_multy";
+    public const string SkidTrailName = "SkidTrail";
+
+    /// <summary>The selectable cars in stand order, the default first.</summary>
+    public static IReadOnlyList<string> Names { get; } = new[] { DefaultCarName, "CarViper", "CarComet" };
+
+    /// <summary>The tuning of every selectable car, in <see cref="Names"/> order.</summary>
+    public static IReadOnlyList<CarTuning> Tunings => new[] { Original, Viper, Comet };
+
+    public static string PathOf(string name) => ResourceFolder + "/" + name;
+
+    /// <summary>Registers every car, the network twin and the skid trail with the engine's templates.</summary>
+    public static void RegisterAll(GameEngine engine)
+    {
+        engine.Templates.Register(PathOf(SkidTrailName), BuildSkidTrail);
+        foreach (CarTuning tuning in Tunings)
+        {
+            Register(engine, tuning);
+        }
+        // The network twin drives like the default car; its network components are added with online races.
+        Register(engine, Original with { Name = NetworkCarName });
+    }
+
+    /// <summary>Registers one car under "Prefabs/" + its name.</summary>
+    public static void Register(GameEngine engine, CarTuning tuning) =>
+        engine.Templates.Register(PathOf(tuning.Name), () => CarBuilder.Build(tuning, engine.Templates.Load(PathOf(SkidTrailName))!, CarSounds.Current));
+
+    /// <summary>The selectable cars' templates in <see cref="Names"/> order (for levels' spawners and the car stand's pool).</summary>
+    public static SceneObject[] LoadSelectable(GameEngine engine) =>
+        Names.Select(name => engine.Templates.Load(PathOf(name))).OfType<SceneObject>().ToArray();
+
+    private static SceneObject BuildSkidTrail()
+    {
+        var obj = new SceneObject(SkidTrailName);
+        TrailRenderer trail = obj.AddComponent<TrailRenderer>();
+        trail.MinVertexDistance = 0.15f;
+        trail.StartWidth = trail.EndWidth = 0.24f;
+        trail.StartColor = trail.EndColor = new Vector4(0.06f, 0.06f, 0.07f, 0.75f);
+        return obj;
+    }
+}
