@@ -6,6 +6,7 @@ using Vantor.Engine.Physics;
 using Vantor.Engine.Rendering;
 using Vantor.Engine.Scenes;
 using Vantor.Engine.Services;
+using Vantor.Engine.Timing;
 
 namespace Vantor.Vehicle;
 
@@ -17,8 +18,6 @@ public sealed class CarWheelEffects : Behaviour
 {
     private const float SkidTrailLifetime = 10f;
 
-    // One holder of finished marks for every wheel; per thread because each engine owns a thread.
-    [ThreadStatic] private static Transform? skidTrailsDetachedParent;
 
     private ParticleSystem? skidParticles;
     private AudioSource? audioSource;
@@ -40,8 +39,8 @@ public sealed class CarWheelEffects : Behaviour
     internal Transform? SkidTrail => skidTrail;
 
     /// <summary>Holder of finished marks in the current scene, if one was made.</summary>
-    internal static Transform? DetachedParent =>
-        skidTrailsDetachedParent is { SceneObject.IsDestroyed: false } parent ? parent : null;
+    internal static Transform? SkidTrailsDetachedParent =>
+        GameEngine.Current.FindSingleton<DetachedTrails>()?.parent is { SceneObject.IsDestroyed: false } parent ? parent : null;
 
     /// <summary>Moves the car's smoke emitter to the tyre's contact point and emits one particle; starts a skid mark if none is drawn.</summary>
     public void EmitTyreSmoke()
@@ -81,7 +80,7 @@ public sealed class CarWheelEffects : Behaviour
         {
             return;
         }
-        skidTrail.SetParent(DetachedParent ?? CreateDetachedParent(), true);
+        skidTrail.SetParent(SkidTrailsDetachedParent ?? CreateDetachedParent(), true);
         Destroy(skidTrail.SceneObject, SkidTrailLifetime);
         skidTrail = null;
     }
@@ -102,7 +101,7 @@ public sealed class CarWheelEffects : Behaviour
         wheelCollider = GetComponent<WheelCollider>();
         audioSource = GetComponent<AudioSource>();
         PlayingAudio = false;
-        if (DetachedParent is null)
+        if (SkidTrailsDetachedParent is null)
         {
             CreateDetachedParent();
         }
@@ -126,8 +125,9 @@ public sealed class CarWheelEffects : Behaviour
 
     private static Transform CreateDetachedParent()
     {
-        skidTrailsDetachedParent = new SceneObject("Skid Trails - Detached").Transform;
-        return skidTrailsDetachedParent;
+        Transform parent = new SceneObject("Skid Trails - Detached").Transform;
+        GameEngine.Current.Singleton(() => new DetachedTrails()).parent = parent;
+        return parent;
     }
 
     private IEnumerator StartSkidTrail()
@@ -141,5 +141,11 @@ public sealed class CarWheelEffects : Behaviour
         }
         skidTrail.SetParent(Transform, false);
         skidTrail.LocalPosition = new Vector3(0f, -wheelCollider!.Radius, 0f);
+    }
+
+    /// <summary>The one holder of finished marks that every wheel shares (one per engine, as the engine is per process).</summary>
+    private sealed class DetachedTrails
+    {
+        public Transform? parent;
     }
 }

@@ -83,8 +83,7 @@ internal static partial class CarBuilder
         MeshRenderer tailLights = BuildTailLights(t, layout, root.Transform);
         (Animator airBrake, SceneObject[] flaps) = BuildAirBrake(t, layout, root.Transform);
 
-        var parts = new CarParts(t, root, controller, controller.wheelMeshes.ToArray(), hubs, tailLights, airBrake, flaps, flames,
-            sounds.Engine(t.EngineNote), sounds.Afterburner);
+        var parts = new CarParts(t, root, controller, controller.wheelMeshes.ToArray(), hubs, tailLights, airBrake, flaps, flames, sounds);
         AttachControls(parts);
         return root;
     }

@@ -1,4 +1,3 @@
-using Vantor.Engine.Audio;
 using Vantor.Engine.Rendering;
 using Vantor.Engine.Scenes;
 using Vantor.Vehicle;
@@ -7,7 +6,8 @@ namespace Vantor.Content;
 
 /// <summary>
 /// The named parts of a freshly built car template, handed to the components that dress it (indicators, engine
-/// audio, gesture input): see README.md in this folder for the hierarchy.
+/// audio, gesture input): see README.md in this folder for the hierarchy. Engine clips come from
+/// <see cref="CarSounds.Engine"/> with the tuning's <see cref="CarTuning.EngineNote"/>.
 /// </summary>
 internal sealed record CarParts(
     CarTuning Tuning,
@@ -19,5 +19,4 @@ internal sealed record CarParts(
     Animator AirBrake,
     SceneObject[] Flaps,
     ParticleSystem[] Afterburners,
-    EngineClips EngineClips,
-    AudioClip AfterburnerClip);
+    CarSounds Sounds);

@@ -1,0 +1,53 @@
+using System.Numerics;
+using Vantor.Content;
+using Vantor.Engine;
+
+namespace Vantor.Game.Tests.Vehicle;
+
+/// <summary>Whole cars driven through the virtual axes on the real physics at the game's 60 frames per second.</summary>
+public sealed class DrivingTests
+{
+    public static TheoryData<string> Cars() => new(CarTemplates.Names);
+
+    [Theory]
+    [MemberData(nameof(Cars))]
+    public void FullThrottleOnFlatGroundReachesOneHundredKilometresAnHourWithinSixSeconds(string name)
+    {
+        using CarTrack track = CarTrack.Create(CarTemplates.Tunings.Single(t => t.Name == name));
+        track.Seconds(0.5f);
+        CarTrack.Axes(vertical: 1f);
+        track.Seconds(6f);
+        Assert.True(track.Body.Velocity.Length() * 3.6f >= 100f, $"{track.Body.Velocity.Length() * 3.6f:0} km/h after 6 s");
+        Assert.True(track.Controller.WheelsOnGround && track.Controller.HorizontalOnGround);
+        Assert.Equal(0f, track.Car.Transform.Position.X, 1);
+    }
+
+    [Fact]
+    public void ACarDrivesOffARampAndLandsUprightOnItsWheels()
+    {
+        // The first level's jump: a 100 m run-up to a 12 m ramp rising 2.2 m.
+        using CarTrack track = CarTrack.Create(extra: () => ProvingGround.Ramp(new Vector3(0f, 0f, 106f), new Vector3(8f, 2.2f, 12f)));
+        CarTrack.Axes(vertical: 1f);
+        bool flew = false;
+        float highest = 0f;
+        for (int i = 0; i < 60 * 14 && !(flew && track.Controller.WheelsOnGround); i++)
+        {
+            track.Seconds(1f / 60f);
+            flew |= track.Wheels.All(w => !w.IsGrounded);
+            highest = MathF.Max(highest, track.Car.Transform.Position.Y);
+        }
+        Assert.True(flew && highest > 3f, $"flew off the ramp (highest {highest:0.0} m)");
+        Assert.True(track.Controller.WheelsOnGround, "landed on all four wheels");
+        Assert.True(track.Car.Transform.Position.Z > 125f, "cleared the gap behind the ramp");
+
+        CarTrack.Axes();
+        float worst = 0f;
+        for (int i = 0; i < 120; i++)
+        {
+            track.Seconds(1f / 60f);
+            worst = MathF.Max(worst, Mathx.Angle(track.Car.Transform.Up, Vector3.UnitY));
+        }
+        Assert.True(worst < 20f, $"tilted {worst:0}° after landing");
+        Assert.True(track.Controller.HorizontalOnGround && track.Controller.WheelsOnGround && !track.Controller.FlippedOver);
+    }
+}
