@@ -1,3 +1,6 @@
+using Vantor.Desktop;
+using Vantor.Engine.Timing;
+
 namespace Vantor.App;
 
 /// <summary>Entry point: parses the command line and boots the desktop, headless or server mode.</summary>
@@ -25,6 +28,42 @@ public static class Program
             Console.Error.WriteLine("The dedicated room server is not part of this build yet.");
             return 1;
         }
+        if (!line.Headless)
+        {
+            if (DesktopHost.DisplayAvailable)
+            {
+                return RunDesktop(line);
+            }
+            if (line.ScreenshotPath is not null)
+            {
+                Console.Error.WriteLine("No display (DISPLAY is not set): cannot take a screenshot.");
+                return 1;
+            }
+            Console.Error.WriteLine("No display (DISPLAY is not set): running headless instead.");
+        }
         return HeadlessRunner.Run(line, Console.Out);
+    }
+
+    private static int RunDesktop(CommandLine line)
+    {
+        var options = new EngineOptions { PreferencesFolder = line.PreferencesFolder, LogToConsole = true, LogToFile = true };
+        using var engine = new GameEngine(options);
+        DemoScenes.Register(engine);
+        string scene = line.Scene ?? DemoScenes.Default;
+        if (!engine.Scenes.LoadNow(scene))
+        {
+            Console.Error.WriteLine($"Scene '{scene}' is not in the build list.");
+            return 1;
+        }
+        var settings = new DesktopSettings
+        {
+            Width = line.Width,
+            Height = line.Height,
+            Fullscreen = line.Fullscreen,
+            Uncapped = line.Uncapped,
+            ScreenshotPath = line.ScreenshotPath,
+            Frames = line.Frames,
+        };
+        return DesktopHost.Run(engine, settings, Console.Out);
     }
 }
