@@ -29,7 +29,7 @@ public sealed class CommandLine
         Server:
           --server                run a dedicated room server
           --port N                server port (default 5055)
-          --max-users N           concurrent-user limit (default 2000)
+          --max-users N           concurrent-user limit (default 5000)
 
           --help                  show this text
         """;
@@ -49,7 +49,7 @@ public sealed class CommandLine
     public int? Frames { get; private set; }
     public double Seconds { get; private set; } = 120;
     public int Port { get; private set; } = 5055;
-    public int MaxUsers { get; private set; } = 2000;
+    public int MaxUsers { get; private set; } = 5000;
 
     /// <summary>Parses the arguments; throws <see cref="FormatException"/> with a message naming the bad option.</summary>
     public static CommandLine Parse(IReadOnlyList<string> args)

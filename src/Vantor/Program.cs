@@ -25,8 +25,7 @@ public static class Program
         }
         if (line.Server)
         {
-            Console.Error.WriteLine("The dedicated room server is not part of this build yet.");
-            return 1;
+            return RunServer(line);
         }
         if (!line.Headless)
         {
@@ -42,6 +41,20 @@ public static class Program
             Console.Error.WriteLine("No display (DISPLAY is not set): running headless instead.");
         }
         return HeadlessRunner.Run(line, Console.Out);
+    }
+
+    private static int RunServer(CommandLine line)
+    {
+        // Not disposed: the exit handler may still fire after Run returns.
+        var cancel = new CancellationTokenSource();
+        Console.CancelKeyPress += (_, e) =>
+        {
+            e.Cancel = true;
+            cancel.Cancel();
+        };
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => cancel.Cancel();
+        var options = new Vantor.Rooms.DedicatedServerOptions { Port = line.Port, MaxUsers = line.MaxUsers };
+        return Vantor.Rooms.DedicatedServer.Run(options, Console.Out, cancel.Token);
     }
 
     private static int RunDesktop(CommandLine line)

@@ -1,0 +1,52 @@
+using Vantor.Engine.Scenes;
+using Vantor.Engine.Services;
+using Vantor.Engine.Timing;
+
+namespace Vantor.Content;
+
+/// <summary>
+/// The game's scenes in build order. The order matters: online races address race scenes by build index, and
+/// the room screen's drop-down entry 0 is build index 1. Network scenes have "photon" in their asset path.
+/// </summary>
+public static class BuildList
+{
+    public static readonly IReadOnlyList<(string Name, string Path)> Scenes = Build();
+
+    private static List<(string, string)> Build()
+    {
+        var scenes = new List<(string, string)>
+        {
+            ("MainMenu", "Scenes/MainMenu.scene"),
+            ("Race_multy_1", "Scenes/photon/Race_multy_1.scene"),
+            ("Race_multy_2", "Scenes/photon/Race_multy_2.scene"),
+            ("Race_multy_3", "Scenes/photon/Race_multy_3.scene"),
+            ("Lobby", "Scenes/photon/Lobby.scene"),
+        };
+        for (int i = 1; i <= 10; i++)
+        {
+            scenes.Add(($"City_{i}", $"Scenes/City_{i}.scene"));
+        }
+        scenes.Add(("FreeJump_1", "Scenes/FreeJump_1.scene"));
+        scenes.Add(("GameComplete", "Scenes/GameComplete.scene"));
+        return scenes;
+    }
+
+    /// <summary>
+    /// Adds every scene to the engine's build list. <paramref name="builderFor"/> gives the builder of a scene
+    /// that exists; the others are placeholders that load and say so.
+    /// </summary>
+    public static void Register(GameEngine engine, Func<string, Action<Scene>?> builderFor)
+    {
+        foreach ((string name, string path) in Scenes)
+        {
+            Action<Scene> build = builderFor(name) ?? (_ => Placeholder(name));
+            engine.Scenes.Add(new SceneDefinition(name, path, build));
+        }
+    }
+
+    private static void Placeholder(string name)
+    {
+        new SceneObject("Placeholder");
+        Log.Warning($"Scene \"{name}\" is not built yet: this is a placeholder.");
+    }
+}

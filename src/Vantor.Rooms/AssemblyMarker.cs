@@ -1,4 +1,0 @@
-namespace Vantor.Rooms;
-internal static class AssemblyMarker
-{
-}

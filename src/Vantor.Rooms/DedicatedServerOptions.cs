@@ -1,0 +1,17 @@
+namespace Vantor.Rooms;
+
+/// <summary>Command-line options of the dedicated server.</summary>
+public sealed class DedicatedServerOptions
+{
+    public int Port { get; set; } = 5055;
+
+    public int MaxUsers { get; set; } = 5000;
+
+    public string BindAddress { get; set; } = "0.0.0.0";
+
+    /// <summary>The one game version served, or null to serve every version kept apart.</summary>
+    public string? GameVersion { get; set; }
+
+    /// <summary>Seconds between summary lines.</summary>
+    public int SummaryIntervalSeconds { get; set; } = 60;
+}

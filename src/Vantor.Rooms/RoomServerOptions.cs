@@ -1,0 +1,41 @@
+using System.Net;
+
+namespace Vantor.Rooms;
+
+/// <summary>Settings of a room server (embedded or dedicated).</summary>
+public sealed class RoomServerOptions
+{
+    public const string DefaultAppId = "vantor";
+
+    /// <summary>Address to listen on; loopback by default, so an embedded server is never reachable from outside.</summary>
+    public IPAddress BindAddress { get; set; } = IPAddress.Loopback;
+
+    /// <summary>UDP port; 0 picks a free one (see <see cref="RoomServer.Port"/>).</summary>
+    public int Port { get; set; }
+
+    /// <summary>Concurrent users; a connect beyond it is refused with the limit reason.</summary>
+    public int MaxUsers { get; set; } = 5000;
+
+    public string AppId { get; set; } = DefaultAppId;
+
+    /// <summary>
+    /// The one game version served, or null to serve every version with each version kept apart
+    /// (clients of different versions never meet either way).
+    /// </summary>
+    public string? GameVersion { get; set; }
+
+    /// <summary>The transport's update interval in milliseconds: how often queued datagrams are flushed.</summary>
+    public int UpdateIntervalMs { get; set; } = 5;
+
+    /// <summary>A client that is heard from for this long is removed from its room and disconnected.</summary>
+    public int DisconnectTimeoutMs { get; set; } = 5000;
+
+    /// <summary>Reliable messages a client may send per second (with a burst of twice that).</summary>
+    public int ReliableMessagesPerSecond { get; set; } = 200;
+
+    /// <summary>State messages a client may send per second (with a burst of twice that).</summary>
+    public int StateMessagesPerSecond { get; set; } = 120;
+
+    /// <summary>How often lobby members get the room list changes, in milliseconds.</summary>
+    public int RoomListIntervalMs { get; set; } = 100;
+}

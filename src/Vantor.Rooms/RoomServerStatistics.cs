@@ -1,0 +1,14 @@
+namespace Vantor.Rooms;
+
+/// <summary>A snapshot of a server's counters.</summary>
+public readonly record struct RoomServerStatistics(
+    int Users,
+    int Rooms,
+    long ConnectsAccepted,
+    long ConnectsRefused,
+    long MessagesReceived,
+    long MessagesDropped,
+    long MalformedMessages,
+    long RateLimitedMessages,
+    long BytesReceived,
+    long BytesSent);
