@@ -1,0 +1,62 @@
+using System.Diagnostics;
+using System.Text;
+using StbImageSharp;
+
+namespace Vantor.Desktop.Tests;
+
+/// <summary>Runs the real game executable (the build output beside the tests) and collects what it printed.</summary>
+internal static class GameProcess
+{
+    public const string NoDisplayReason = "No display: DISPLAY is not set (run under Xvfb, as .ci/run does).";
+
+    public static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+
+    public sealed record Result(int ExitCode, string Stdout, string Stderr);
+
+    public static Result Run(IEnumerable<string> arguments, bool withDisplay = true, int timeoutSeconds = 120)
+    {
+        string dll = Path.Combine(AppContext.BaseDirectory, "Vantor.dll");
+        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = Path.GetTempPath(),
+        };
+        start.ArgumentList.Add("exec");
+        start.ArgumentList.Add(dll);
+        foreach (string argument in arguments)
+        {
+            start.ArgumentList.Add(argument);
+        }
+        if (!withDisplay)
+        {
+            start.Environment.Remove("DISPLAY");
+        }
+        using var process = Process.Start(start)!;
+        var stdout = new StringBuilder();
+        var stderr = new StringBuilder();
+        process.OutputDataReceived += (_, e) => { if (e.Data is not null) { lock (stdout) { stdout.AppendLine(e.Data); } } };
+        process.ErrorDataReceived += (_, e) => { if (e.Data is not null) { lock (stderr) { stderr.AppendLine(e.Data); } } };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        if (!process.WaitForExit(timeoutSeconds * 1000))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"The game did not exit within {timeoutSeconds} s. stderr:\n{stderr}");
+        }
+        process.WaitForExit();
+        return new Result(process.ExitCode, stdout.ToString(), stderr.ToString());
+    }
+
+    /// <summary>A fresh temporary folder for one test's files.</summary>
+    public static string TempFolder()
+    {
+        string path = Path.Combine(Path.GetTempPath(), "vantor-desktop-test-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(path);
+        return path;
+    }
+
+    public static ImageResult LoadPng(string path) =>
+        ImageResult.FromMemory(File.ReadAllBytes(path), ColorComponents.RedGreenBlueAlpha);
+}
