@@ -1,0 +1,164 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Vantor.Desktop.Rendering;
+
+/// <summary>
+/// One directional light, an ambient term, an emission term and linear distance fog, in world space. Two programs
+/// share the fragment stage: one per draw (model matrix uniform) and one instanced (a model matrix per instance).
+/// </summary>
+internal sealed unsafe class LitShader : IDisposable
+{
+    private const string Fragment = """
+        #version 330
+        in vec3 fragPosition;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        uniform vec4 colDiffuse;
+        uniform vec3 emission;
+        uniform vec3 sunDirection;
+        uniform vec3 sunColor;
+        uniform vec3 ambientColor;
+        uniform vec3 cameraPosition;
+        uniform vec3 fogColor;
+        uniform vec3 fogRange; // start, end, on (0 or 1)
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 base = colDiffuse * fragColor;
+            vec3 n = normalize(fragNormal);
+            float diffuse = max(dot(n, -sunDirection), 0.0);
+            vec3 lit = base.rgb * (ambientColor + sunColor * diffuse) + emission;
+            float d = distance(fragPosition, cameraPosition);
+            float fog = fogRange.z * clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            finalColor = vec4(mix(lit, fogColor, fog), base.a);
+        }
+        """;
+
+    private const string Vertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec3 fragPosition;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        void main()
+        {
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragNormal = vec3(matNormal * vec4(vertexNormal, 0.0));
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string InstancedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        out vec3 fragPosition;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        void main()
+        {
+            fragPosition = vec3(instanceTransform * vec4(vertexPosition, 1.0));
+            fragNormal = transpose(inverse(mat3(instanceTransform))) * vertexNormal;
+            fragColor = vertexColor;
+            gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private readonly Program single;
+    private readonly Program instanced;
+
+    public LitShader()
+    {
+        single = new Program(Raylib.LoadShaderFromMemory(Vertex, Fragment));
+        Shader shader = Raylib.LoadShaderFromMemory(InstancedVertex, Fragment);
+        shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
+        instanced = new Program(shader);
+    }
+
+    public bool IsValid => Raylib.IsShaderValid(single.Shader) && Raylib.IsShaderValid(instanced.Shader);
+
+    public Material Single => single.Material;
+
+    public Material Instanced => instanced.Material;
+
+    /// <summary>Scene-wide values, once per camera.</summary>
+    public void SetScene(in SceneLighting lighting, Vector3 cameraPosition)
+    {
+        single.SetScene(lighting, cameraPosition);
+        instanced.SetScene(lighting, cameraPosition);
+    }
+
+    /// <summary>Colour and emission of the next draws of one program.</summary>
+    public static void SetSurface(Material material, Vector4 color, Vector3 emission)
+    {
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = ToColor(color);
+        int location = Raylib.GetShaderLocation(material.Shader, "emission");
+        Raylib.SetShaderValue(material.Shader, location, emission, ShaderUniformDataType.Vec3);
+    }
+
+    public static Color ToColor(Vector4 c) => new(
+        (byte)Math.Clamp((int)MathF.Round(c.X * 255f), 0, 255),
+        (byte)Math.Clamp((int)MathF.Round(c.Y * 255f), 0, 255),
+        (byte)Math.Clamp((int)MathF.Round(c.Z * 255f), 0, 255),
+        (byte)Math.Clamp((int)MathF.Round(c.W * 255f), 0, 255));
+
+    public void Dispose()
+    {
+        single.Dispose();
+        instanced.Dispose();
+    }
+
+    private sealed class Program : IDisposable
+    {
+        private readonly int sunDirection;
+        private readonly int sunColor;
+        private readonly int ambientColor;
+        private readonly int cameraPosition;
+        private readonly int fogColor;
+        private readonly int fogRange;
+
+        public Program(Shader shader)
+        {
+            Shader = shader;
+            Material material = Raylib.LoadMaterialDefault();
+            material.Shader = shader;
+            Material = material;
+            sunDirection = Raylib.GetShaderLocation(shader, "sunDirection");
+            sunColor = Raylib.GetShaderLocation(shader, "sunColor");
+            ambientColor = Raylib.GetShaderLocation(shader, "ambientColor");
+            cameraPosition = Raylib.GetShaderLocation(shader, "cameraPosition");
+            fogColor = Raylib.GetShaderLocation(shader, "fogColor");
+            fogRange = Raylib.GetShaderLocation(shader, "fogRange");
+        }
+
+        public Shader Shader { get; }
+
+        public Material Material { get; }
+
+        public void SetScene(in SceneLighting l, Vector3 camera)
+        {
+            Raylib.SetShaderValue(Shader, sunDirection, l.SunDirection, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, sunColor, l.SunColor, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, ambientColor, l.Ambient, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, cameraPosition, camera, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, fogColor, l.FogColor, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, fogRange, new Vector3(l.FogStart, l.FogEnd, l.FogEnabled ? 1f : 0f), ShaderUniformDataType.Vec3);
+        }
+
+        public void Dispose()
+        {
+            // The material's maps are raylib's; unloading the shader is ours.
+            Raylib.UnloadShader(Shader);
+        }
+    }
+}
