@@ -1,0 +1,4 @@
+namespace Vantor.Engine.UI;
+
+/// <summary>One entry of a drop-down: its text and an optional picture. Immutable, so copies may share it.</summary>
+public sealed record DropdownOption(string Text, Texture? Image = null);

@@ -1,0 +1,9 @@
+namespace Vantor.Engine.UI;
+
+/// <summary>What a canvas draw item is.</summary>
+public enum UiDrawKind
+{
+    Text,
+    Image,
+    RawImage,
+}
