@@ -1,0 +1,110 @@
+using System.Numerics;
+
+namespace Vantor.Engine.Rendering;
+
+public static partial class MeshLibrary
+{
+    /// <summary>
+    /// A segment of a vertical loop that a car drives round on the inside. The loop's circle lies in the YZ plane
+    /// with its lowest point at the origin and its centre at (0, <paramref name="radius"/>, 0); angles run from
+    /// 0 at the bottom, forwards (+Z) and up. The track drifts sideways by <paramref name="lateralOffset"/> metres
+    /// per full turn so the way out passes beside the way in. The driving surface and the inner faces of the side
+    /// walls face inwards (towards the loop's axis), as a one-sided collider must for a car on the inside; with a
+    /// <paramref name="thickness"/> the channel is closed by outward faces and end caps so it is seen from outside too.
+    /// </summary>
+    public static Mesh LoopTube(float radius, float width, float startDegrees = 0f, float endDegrees = 360f,
+        float lateralOffset = 0f, float wallHeight = 0.5f, float thickness = 0.3f, float degreesPerSegment = 5f,
+        Vector4? color = null, string name = "LoopTube")
+    {
+        if (!(radius > 0f && width > 0f && wallHeight >= 0f && thickness >= 0f && degreesPerSegment > 0f) ||
+            !float.IsFinite(radius + width + wallHeight + thickness + lateralOffset))
+        {
+            throw new ArgumentOutOfRangeException(nameof(radius), "Loop dimensions must be finite; radius and width positive.");
+        }
+        if (!(endDegrees > startDegrees) || !float.IsFinite(endDegrees - startDegrees))
+        {
+            throw new ArgumentOutOfRangeException(nameof(endDegrees), endDegrees, "The loop segment must end after it starts.");
+        }
+        var builder = new MeshBuilder { Color = color ?? Palette.White };
+        int segments = Math.Max(1, (int)MathF.Ceiling((endDegrees - startDegrees) / degreesPerSegment));
+        var loop = new LoopFrame(radius, lateralOffset);
+        float w = width * 0.5f, h = wallHeight, t = thickness;
+
+        // The channel's cross-section as strips (across, inwards) with the side each strip faces.
+        var strips = new List<(Vector2 From, Vector2 To, Vector2 Facing)>
+        {
+            (new(-w, 0f), new(w, 0f), new(0f, 1f)),
+        };
+        if (h > 0f)
+        {
+            strips.Add((new(-w, 0f), new(-w, h), new(1f, 0f)));
+            strips.Add((new(w, 0f), new(w, h), new(-1f, 0f)));
+        }
+        if (t > 0f)
+        {
+            float outerHalf = h > 0f ? w + t : w;
+            float sideTop = h > 0f ? h : 0f;
+            strips.Add((new(-outerHalf, -t), new(outerHalf, -t), new(0f, -1f)));
+            strips.Add((new(-outerHalf, -t), new(-outerHalf, sideTop), new(-1f, 0f)));
+            strips.Add((new(outerHalf, -t), new(outerHalf, sideTop), new(1f, 0f)));
+            if (h > 0f)
+            {
+                strips.Add((new(-w - t, h), new(-w, h), new(0f, 1f)));
+                strips.Add((new(w, h), new(w + t, h), new(0f, 1f)));
+            }
+        }
+
+        foreach ((Vector2 from, Vector2 to, Vector2 facing) in strips)
+        {
+            int first = builder.VertexCount;
+            for (int k = 0; k <= segments; k++)
+            {
+                float angle = Mathx.LerpUnclamped(startDegrees, endDegrees, (float)k / segments) * Mathx.Deg2Rad;
+                Vector3 normal = (Vector3.UnitX * facing.X) + (loop.Inward(angle) * facing.Y);
+                builder.AddVertex(loop.Point(angle, from), normal);
+                builder.AddVertex(loop.Point(angle, to), normal);
+            }
+            for (int k = 0; k < segments; k++)
+            {
+                int a = first + (2 * k), b = a + 1, c = a + 2, d = a + 3;
+                builder.AddOrientedTriangle(a, c, d);
+                builder.AddOrientedTriangle(a, d, b);
+            }
+        }
+
+        if (t > 0f)
+        {
+            float outerHalf = h > 0f ? w + t : w;
+            foreach ((float degrees, float sign) in new[] { (startDegrees, -1f), (endDegrees, 1f) })
+            {
+                float angle = degrees * Mathx.Deg2Rad;
+                Vector3 facing = loop.Tangent(angle) * sign;
+                AddCap(builder, loop, angle, new Vector2(-outerHalf, -t), new Vector2(outerHalf, 0f), facing);
+                if (h > 0f)
+                {
+                    AddCap(builder, loop, angle, new Vector2(-w - t, 0f), new Vector2(-w, h), facing);
+                    AddCap(builder, loop, angle, new Vector2(w, 0f), new Vector2(w + t, h), facing);
+                }
+            }
+        }
+        return builder.Build(name);
+    }
+
+    private static void AddCap(MeshBuilder builder, LoopFrame loop, float angle, Vector2 min, Vector2 max, Vector3 facing) =>
+        builder.AddFlatQuad(loop.Point(angle, min), loop.Point(angle, new Vector2(max.X, min.Y)), loop.Point(angle, max),
+            loop.Point(angle, new Vector2(min.X, max.Y)), facing);
+
+    /// <summary>Points on the loop by angle (radians) and a cross-section offset (across = X, then inwards).</summary>
+    private readonly struct LoopFrame(float radius, float lateralOffset)
+    {
+        public Vector3 Center(float angle) =>
+            new(lateralOffset * angle / (MathF.PI * 2f), radius - (radius * MathF.Cos(angle)), radius * MathF.Sin(angle));
+
+        public Vector3 Inward(float angle) => new(0f, MathF.Cos(angle), -MathF.Sin(angle));
+
+        public Vector3 Tangent(float angle) =>
+            Vector3.Normalize(new Vector3(lateralOffset / (MathF.PI * 2f), radius * MathF.Sin(angle), radius * MathF.Cos(angle)));
+
+        public Vector3 Point(float angle, Vector2 offset) => Center(angle) + (Vector3.UnitX * offset.X) + (Inward(angle) * offset.Y);
+    }
+}
