@@ -4,9 +4,12 @@ using Raylib_cs;
 using Vantor.Desktop.Audio;
 using Vantor.Desktop.Diagnostics;
 using Vantor.Desktop.Input;
-using Vantor.Desktop.Text;
+using Vantor.Desktop.Rendering;
+using Vantor.Desktop.Fonts;
+using Vantor.Desktop.Ui;
 using Vantor.Desktop.Window;
 using Vantor.Engine.Timing;
+using Vantor.Engine.UI;
 
 namespace Vantor.Desktop;
 
@@ -19,14 +22,16 @@ public sealed class DesktopHost
     /// <summary>Longest frame time handed to the engine; a stall (window dragged, debugger) is not replayed.</summary>
     private const float MaxFrameSeconds = 0.25f;
 
-    private static readonly Color Sky = new(135, 170, 205, 255);
-
     private readonly GameEngine engine;
     private readonly DesktopSettings settings;
     private readonly FrameStats stats = new();
     private readonly FrameTimeOverlay overlay = new();
     private readonly DeviceInput devices = new();
+    private readonly UiInput uiInput = new();
+    private readonly GuiCommandRecorder gui = new();
     private FontSet? font;
+    private SceneRenderer? scene;
+    private UiRenderer? ui;
     private bool captureThisFrame;
     private bool captured;
 
@@ -62,7 +67,8 @@ public sealed class DesktopHost
     private int Loop(TextWriter output)
     {
         RaylibLog.Attach(engine.Logger);
-        ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        // No multisampling: on the software rasteriser these machines have, it costs more than the scene.
+        ConfigFlags flags = ConfigFlags.ResizableWindow;
         if (!settings.Uncapped && engine.Clock.VSyncCount > 0)
         {
             flags |= ConfigFlags.VSyncHint;
@@ -82,6 +88,10 @@ public sealed class DesktopHost
         }
         var pacing = new FramePacing(settings.Uncapped);
         font = FontSet.Load(engine.Logger);
+        scene = new SceneRenderer();
+        ui = new UiRenderer(font);
+        engine.Ui.FontMetrics = new RaylibFontMetrics(font);
+        engine.Ui.GuiDrawer = gui;
         using AudioOutput audio = AudioOutput.Open(engine.Logger);
         bool? written = null;
         try
@@ -96,7 +106,11 @@ public sealed class DesktopHost
             {
                 pacing.Apply(engine.Clock);
                 HandleHostKeys();
+                int width = Math.Max(1, Raylib.GetScreenWidth());
+                int height = Math.Max(1, Raylib.GetScreenHeight());
+                engine.Ui.SetScreenSize(width, height);
                 devices.Poll(engine.RawInput);
+                uiInput.Feed(engine.Ui, devices.Typed, height);
                 frame++;
                 captureThisFrame = settings.ScreenshotPath is not null && frame == frameLimit;
                 engine.RunFrame(fixedStep ?? Math.Min(previous, MaxFrameSeconds), Render);
@@ -120,6 +134,8 @@ public sealed class DesktopHost
         }
         finally
         {
+            ui.Dispose();
+            scene.Dispose();
             font.Dispose();
             Raylib.CloseWindow();
         }
@@ -147,8 +163,9 @@ public sealed class DesktopHost
     private void Render()
     {
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(Sky);
-        overlay.Draw(stats, font!, 0);
+        scene!.Draw(engine.Rendering, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        ui!.Draw(engine.Ui, gui);
+        overlay.Draw(stats, font!, scene.DrawCalls);
         if (captureThisFrame)
         {
             captured = ScreenCapture.Save(settings.ScreenshotPath!);
@@ -172,6 +189,10 @@ public sealed class DesktopHost
             ["frameMsMedian"] = Ms(s.Median),
             ["frameMsP99"] = Ms(s.P99),
             ["frameMsMax"] = Ms(s.Worst),
+            ["drawCalls"] = scene?.DrawCalls,
+            ["staticDrawCalls"] = scene?.StaticDrawCalls,
+            ["triangles"] = scene?.Triangles,
+            ["uiItems"] = ui?.ItemsDrawn,
             ["font"] = font?.Source,
         };
         if (screenshotWritten is not null)

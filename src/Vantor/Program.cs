@@ -62,6 +62,7 @@ public static class Program
         var options = new EngineOptions { PreferencesFolder = line.PreferencesFolder, LogToConsole = true, LogToFile = true };
         using var engine = new GameEngine(options);
         DemoScenes.Register(engine);
+        Vantor.Desktop.Demo.DesktopScenes.Register(engine);
         string scene = line.Scene ?? DemoScenes.Default;
         if (!engine.Scenes.LoadNow(scene))
         {

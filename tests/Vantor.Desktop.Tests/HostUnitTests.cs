@@ -2,7 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using Vantor.Desktop.Diagnostics;
 using Vantor.Desktop.Input;
-using Vantor.Desktop.Text;
+using Vantor.Desktop.Fonts;
 using Vantor.Desktop.Window;
 using Vantor.Engine.Input;
 

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Raylib_cs;
-using Vantor.Desktop.Text;
+using Vantor.Desktop.Fonts;
 
 namespace Vantor.Desktop.Diagnostics;
 

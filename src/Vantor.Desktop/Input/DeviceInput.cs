@@ -29,8 +29,18 @@ internal sealed class DeviceInput
         (RaylibButton.RightThumb, EngineButton.RightStick),
     };
 
+    // Editing keys that repeat while held, for text fields.
+    private static readonly KeyboardKey[] Repeating =
+    {
+        KeyboardKey.Backspace, KeyboardKey.Delete, KeyboardKey.Left, KeyboardKey.Right, KeyboardKey.Home, KeyboardKey.End,
+    };
+
+    private readonly List<Key> typed = new();
     private readonly bool[] held = new bool[Enum.GetValues<Key>().Length];
     private readonly bool[] pressedOnly = new bool[Enum.GetValues<Key>().Length];
+
+    /// <summary>Keys that went down (or repeated) in the last poll, in order, for the UI's key events.</summary>
+    public IReadOnlyList<Key> Typed => typed;
 
     public void Poll(RawInput raw)
     {
@@ -46,6 +56,7 @@ internal sealed class DeviceInput
     {
         Array.Clear(held);
         Array.Clear(pressedOnly);
+        typed.Clear();
         foreach ((KeyboardKey device, Key key) in KeyMap.Pairs)
         {
             held[(int)key] |= Raylib.IsKeyDown(device);
@@ -54,9 +65,21 @@ internal sealed class DeviceInput
         for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
         {
             Key key = KeyMap.ToKey((KeyboardKey)code);
-            if (key != Key.None && !held[(int)key])
+            if (key == Key.None)
+            {
+                continue;
+            }
+            typed.Add(key);
+            if (!held[(int)key])
             {
                 pressedOnly[(int)key] = true;
+            }
+        }
+        foreach (KeyboardKey device in Repeating)
+        {
+            if (Raylib.IsKeyPressedRepeat(device))
+            {
+                typed.Add(KeyMap.ToKey(device));
             }
         }
         // Escape is the device's back key as well.

@@ -4,8 +4,8 @@ using Raylib_cs;
 namespace Vantor.Desktop.Rendering;
 
 /// <summary>
-/// One directional light, an ambient term, an emission term and linear distance fog, in world space. Two programs
-/// share the fragment stage: one per draw (model matrix uniform) and one instanced (a model matrix per instance).
+/// One directional light, an ambient term, an emission term and linear distance fog, in world space. Two
+/// programs share the fragment stage: per draw (model matrix uniform) and world space (merged geometry).
 /// </summary>
 internal sealed unsafe class LitShader : IDisposable
 {
@@ -55,47 +55,46 @@ internal sealed unsafe class LitShader : IDisposable
         }
         """;
 
-    private const string InstancedVertex = """
+    // Static batches are merged in world space: no model transform to apply.
+    private const string WorldVertex = """
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in vec4 vertexColor;
-        in mat4 instanceTransform;
         uniform mat4 mvp;
         out vec3 fragPosition;
         out vec3 fragNormal;
         out vec4 fragColor;
         void main()
         {
-            fragPosition = vec3(instanceTransform * vec4(vertexPosition, 1.0));
-            fragNormal = transpose(inverse(mat3(instanceTransform))) * vertexNormal;
+            fragPosition = vertexPosition;
+            fragNormal = vertexNormal;
             fragColor = vertexColor;
-            gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
     private readonly Program single;
-    private readonly Program instanced;
+    private readonly Program worldSpace;
 
     public LitShader()
     {
         single = new Program(Raylib.LoadShaderFromMemory(Vertex, Fragment));
-        Shader shader = Raylib.LoadShaderFromMemory(InstancedVertex, Fragment);
-        shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
-        instanced = new Program(shader);
+        worldSpace = new Program(Raylib.LoadShaderFromMemory(WorldVertex, Fragment));
     }
 
-    public bool IsValid => Raylib.IsShaderValid(single.Shader) && Raylib.IsShaderValid(instanced.Shader);
+    public bool IsValid => Raylib.IsShaderValid(single.Shader) && Raylib.IsShaderValid(worldSpace.Shader);
 
     public Material Single => single.Material;
 
-    public Material Instanced => instanced.Material;
+    /// <summary>For geometry already in world space (drawn with an identity model matrix).</summary>
+    public Material WorldSpace => worldSpace.Material;
 
     /// <summary>Scene-wide values, once per camera.</summary>
     public void SetScene(in SceneLighting lighting, Vector3 cameraPosition)
     {
         single.SetScene(lighting, cameraPosition);
-        instanced.SetScene(lighting, cameraPosition);
+        worldSpace.SetScene(lighting, cameraPosition);
     }
 
     /// <summary>Colour and emission of the next draws of one program.</summary>
@@ -115,7 +114,7 @@ internal sealed unsafe class LitShader : IDisposable
     public void Dispose()
     {
         single.Dispose();
-        instanced.Dispose();
+        worldSpace.Dispose();
     }
 
     private sealed class Program : IDisposable

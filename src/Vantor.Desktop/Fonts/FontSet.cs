@@ -2,7 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using Vantor.Engine.Services;
 
-namespace Vantor.Desktop.Text;
+namespace Vantor.Desktop.Fonts;
 
 /// <summary>The font everything on screen is written in: a system font when one loads, else raylib's own.</summary>
 internal sealed class FontSet : IDisposable
@@ -49,10 +49,34 @@ internal sealed class FontSet : IDisposable
     /// <summary>Letter spacing in pixels for a given size (the built-in bitmap font needs a gap).</summary>
     public float Spacing(float size) => owned ? 0f : size / 10f;
 
-    public Vector2 Measure(string text, float size) => Raylib.MeasureTextEx(Font, text, size, Spacing(size));
+    /// <summary>Height of one line as a multiple of the font size.</summary>
+    public const float LineHeight = 1.2f;
 
-    public void Draw(string text, Vector2 position, float size, Color color) =>
-        Raylib.DrawTextEx(Font, text, position, size, Spacing(size), color);
+    /// <summary>Width of the widest line and the height of all lines ("\n" breaks, "\r" is not drawn).</summary>
+    public Vector2 Measure(string text, float size)
+    {
+        if (string.IsNullOrEmpty(text) || size <= 0f)
+        {
+            return Vector2.Zero;
+        }
+        float widest = 0f;
+        int lines = 0;
+        foreach (string line in Lines(text))
+        {
+            widest = MathF.Max(widest, LineWidth(line, size));
+            lines++;
+        }
+        return new Vector2(widest, lines * size * LineHeight);
+    }
+
+    public float LineWidth(string line, float size) => line.Length == 0 ? 0f : Raylib.MeasureTextEx(Font, line, size, Spacing(size)).X;
+
+    /// <summary>Draws one line with its top-left corner at <paramref name="position"/>.</summary>
+    public void Draw(string line, Vector2 position, float size, Color color) =>
+        Raylib.DrawTextEx(Font, line, position + new Vector2(0f, size * (LineHeight - 1f) * 0.5f), size, Spacing(size), color);
+
+    /// <summary>The text's lines, without "\r".</summary>
+    public static string[] Lines(string text) => text.Replace("\r", string.Empty, StringComparison.Ordinal).Split('\n');
 
     // Printable ASCII, Latin-1 and the few typographic marks the game's texts use.
     private static int[] Codepoints()

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Vantor.Desktop.Text;
+namespace Vantor.Desktop.Fonts;
 
 /// <summary>Finds a system TrueType font through fontconfig.</summary>
 internal static class FontLocator
