@@ -92,7 +92,7 @@ public sealed class DesktopHost
         ui = new UiRenderer(font);
         engine.Ui.FontMetrics = new RaylibFontMetrics(font);
         engine.Ui.GuiDrawer = gui;
-        using AudioOutput audio = AudioOutput.Open(engine.Logger);
+        using AudioOutput audio = AudioOutput.Open(engine.Logger, engine.Audio);
         bool? written = null;
         try
         {
@@ -114,6 +114,7 @@ public sealed class DesktopHost
                 frame++;
                 captureThisFrame = settings.ScreenshotPath is not null && frame == frameLimit;
                 engine.RunFrame(fixedStep ?? Math.Min(previous, MaxFrameSeconds), Render);
+                audio.Pump();
                 if (captureThisFrame)
                 {
                     written = captured;
@@ -129,7 +130,7 @@ public sealed class DesktopHost
             }
             if (frameLimit is not null)
             {
-                WriteSummary(output, written);
+                WriteSummary(output, written, audio.FramesQueued);
             }
         }
         finally
@@ -173,7 +174,7 @@ public sealed class DesktopHost
         Raylib.EndDrawing();
     }
 
-    private void WriteSummary(TextWriter output, bool? screenshotWritten)
+    private void WriteSummary(TextWriter output, bool? screenshotWritten, long audioFrames)
     {
         FrameSummary s = stats.Summarise(settings.WarmUpFrames);
         static double Ms(float seconds) => Math.Round(seconds * 1000.0, 3);
@@ -194,6 +195,7 @@ public sealed class DesktopHost
             ["triangles"] = scene?.Triangles,
             ["uiItems"] = ui?.ItemsDrawn,
             ["font"] = font?.Source,
+            ["audioFrames"] = audioFrames,
         };
         if (screenshotWritten is not null)
         {

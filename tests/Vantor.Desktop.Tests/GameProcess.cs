@@ -13,7 +13,8 @@ internal static class GameProcess
 
     public sealed record Result(int ExitCode, string Stdout, string Stderr);
 
-    public static Result Run(IEnumerable<string> arguments, bool withDisplay = true, int timeoutSeconds = 120)
+    public static Result Run(IEnumerable<string> arguments, bool withDisplay = true, int timeoutSeconds = 120,
+        IReadOnlyDictionary<string, string>? environment = null)
     {
         string dll = Path.Combine(AppContext.BaseDirectory, "Vantor.dll");
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet")
@@ -28,6 +29,10 @@ internal static class GameProcess
         foreach (string argument in arguments)
         {
             start.ArgumentList.Add(argument);
+        }
+        foreach ((string name, string value) in environment ?? new Dictionary<string, string>())
+        {
+            start.Environment[name] = value;
         }
         if (!withDisplay)
         {
