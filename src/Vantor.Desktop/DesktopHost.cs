@@ -34,6 +34,7 @@ public sealed class DesktopHost
     private UiRenderer? ui;
     private bool captureThisFrame;
     private bool captured;
+    private bool reportMode;
 
     private DesktopHost(GameEngine engine, DesktopSettings settings)
     {
@@ -84,7 +85,8 @@ public sealed class DesktopHost
         Raylib.SetExitKey(KeyboardKey.Null);
         if (settings.Fullscreen)
         {
-            WindowModes.Toggle(engine.Logger);
+            WindowModes.Toggle();
+            reportMode = true;
         }
         var pacing = new FramePacing(settings.Uncapped);
         font = FontSet.Load(engine.Logger);
@@ -150,9 +152,15 @@ public sealed class DesktopHost
 
     private void HandleHostKeys()
     {
+        if (reportMode)
+        {
+            WindowModes.Report(engine.Logger);
+            reportMode = false;
+        }
         if (WindowModes.ToggleRequested())
         {
-            WindowModes.Toggle(engine.Logger);
+            WindowModes.Toggle();
+            reportMode = true;
         }
         if (Raylib.IsKeyPressed(KeyboardKey.F3))
         {

@@ -16,6 +16,13 @@ internal static class GameProcess
     public static Result Run(IEnumerable<string> arguments, bool withDisplay = true, int timeoutSeconds = 120,
         IReadOnlyDictionary<string, string>? environment = null)
     {
+        using Running game = Start(arguments, withDisplay, environment);
+        return game.Wait(timeoutSeconds);
+    }
+
+    /// <summary>Starts the game and returns at once; <see cref="Running.Wait"/> collects the result.</summary>
+    public static Running Start(IEnumerable<string> arguments, bool withDisplay = true, IReadOnlyDictionary<string, string>? environment = null)
+    {
         string dll = Path.Combine(AppContext.BaseDirectory, "Vantor.dll");
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet")
         {
@@ -38,20 +45,74 @@ internal static class GameProcess
         {
             start.Environment.Remove("DISPLAY");
         }
-        using var process = Process.Start(start)!;
-        var stdout = new StringBuilder();
-        var stderr = new StringBuilder();
-        process.OutputDataReceived += (_, e) => { if (e.Data is not null) { lock (stdout) { stdout.AppendLine(e.Data); } } };
-        process.ErrorDataReceived += (_, e) => { if (e.Data is not null) { lock (stderr) { stderr.AppendLine(e.Data); } } };
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
-        if (!process.WaitForExit(timeoutSeconds * 1000))
+        return new Running(Process.Start(start)!);
+    }
+
+    /// <summary>A game process whose output is being collected.</summary>
+    public sealed class Running : IDisposable
+    {
+        private readonly Process process;
+        private readonly StringBuilder stdout = new();
+        private readonly StringBuilder stderr = new();
+
+        public Running(Process process)
         {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"The game did not exit within {timeoutSeconds} s. stderr:\n{stderr}");
+            this.process = process;
+            process.OutputDataReceived += (_, e) => Append(stdout, e.Data);
+            process.ErrorDataReceived += (_, e) => Append(stderr, e.Data);
+            process.BeginOutputReadLine();
+            process.BeginErrorReadLine();
         }
-        process.WaitForExit();
-        return new Result(process.ExitCode, stdout.ToString(), stderr.ToString());
+
+        public string Stderr
+        {
+            get
+            {
+                lock (stderr)
+                {
+                    return stderr.ToString();
+                }
+            }
+        }
+
+        public bool HasExited => process.HasExited;
+
+        public int ProcessId => process.Id;
+
+        public Result Wait(int timeoutSeconds)
+        {
+            if (!process.WaitForExit(timeoutSeconds * 1000))
+            {
+                process.Kill(entireProcessTree: true);
+                throw new TimeoutException($"The game did not exit within {timeoutSeconds} s. stderr:\n{Stderr}");
+            }
+            process.WaitForExit();
+            lock (stdout)
+            {
+                return new Result(process.ExitCode, stdout.ToString(), Stderr);
+            }
+        }
+
+        public void Dispose()
+        {
+            if (!process.HasExited)
+            {
+                process.Kill(entireProcessTree: true);
+            }
+            process.Dispose();
+        }
+
+        private static void Append(StringBuilder target, string? line)
+        {
+            if (line is null)
+            {
+                return;
+            }
+            lock (target)
+            {
+                target.AppendLine(line);
+            }
+        }
     }
 
     /// <summary>A fresh temporary folder for one test's files.</summary>

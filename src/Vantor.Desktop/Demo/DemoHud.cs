@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Vantor.Engine.Scenes;
+using Vantor.Engine.Services;
 using Vantor.Engine.UI;
 
 namespace Vantor.Desktop.Demo;
@@ -45,10 +46,16 @@ internal static class DemoHud
         {
             Button button = UiFactory.Button(root, labels[i] + "Button", labels[i], new Vector2(110f, 70f), 22);
             button.GetComponent<Image>()!.RectTransform.Place(Vector2.Zero, Vector2.Zero, new Vector2(20f + (i * 125f), 20f), new Vector2(110f, 70f));
+            if (withPanel)
+            {
+                button.OnClick.AddListener(Clicked, labels[i]);
+            }
         }
 
         time.SceneObject.AddComponent<HudTicker>().Bind(time, speed, score);
     }
+
+    private static void Clicked(string label) => Log.Info($"DesktopDemo - clicked {label}");
 
     /// <summary>Rewrites the HUD texts every frame, as the game's time and speed displays do.</summary>
     private sealed class HudTicker : Behaviour

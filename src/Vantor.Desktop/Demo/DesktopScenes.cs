@@ -45,6 +45,7 @@ public static class DesktopScenes
         particles.StartColor = new Vector4(0.9f, 0.9f, 0.9f, 0.6f);
         particles.EmissionRate = 40f;
         DemoHud.Build(scene, withPanel: true);
+        new SceneObject("DeviceProbe").AddComponent<DemoProbe>();
     }
 
     private static void BuildBench(Scene scene, int meshes)

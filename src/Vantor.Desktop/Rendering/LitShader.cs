@@ -9,33 +9,21 @@ namespace Vantor.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class LitShader : IDisposable
 {
+    // Lit per vertex: the procedural meshes are mostly flat-faced and the light is directional, so this matches
+    // per-pixel lighting on flat faces, and the software rasteriser interpolates five values instead of ten.
     private const string Fragment = """
         #version 330
-        in vec3 fragPosition;
-        in vec3 fragNormal;
         in vec4 fragColor;
-        uniform vec4 colDiffuse;
-        uniform vec3 emission;
-        uniform vec3 sunDirection;
-        uniform vec3 sunColor;
-        uniform vec3 ambientColor;
-        uniform vec3 cameraPosition;
+        in float fragFog;
         uniform vec3 fogColor;
-        uniform vec3 fogRange; // start, end, on (0 or 1)
         out vec4 finalColor;
         void main()
         {
-            vec4 base = colDiffuse * fragColor;
-            vec3 n = normalize(fragNormal);
-            float diffuse = max(dot(n, -sunDirection), 0.0);
-            vec3 lit = base.rgb * (ambientColor + sunColor * diffuse) + emission;
-            float d = distance(fragPosition, cameraPosition);
-            float fog = fogRange.z * clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-            finalColor = vec4(mix(lit, fogColor, fog), base.a);
+            finalColor = vec4(mix(fragColor.rgb, fogColor, fragFog), fragColor.a);
         }
         """;
 
-    private const string Vertex = """
+    private const string VertexTemplate = """
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
@@ -43,36 +31,36 @@ internal sealed unsafe class LitShader : IDisposable
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
-        out vec3 fragPosition;
-        out vec3 fragNormal;
+        uniform vec4 colDiffuse;
+        uniform vec3 emission;
+        uniform vec3 sunDirection;
+        uniform vec3 sunColor;
+        uniform vec3 ambientColor;
+        uniform vec3 cameraPosition;
+        uniform vec3 fogRange; // start, end, on (0 or 1)
         out vec4 fragColor;
+        out float fragFog;
         void main()
         {
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragNormal = vec3(matNormal * vec4(vertexNormal, 0.0));
-            fragColor = vertexColor;
+            vec3 position = WORLD_POSITION;
+            vec3 normal = normalize(WORLD_NORMAL);
+            vec4 base = colDiffuse * vertexColor;
+            float diffuse = max(dot(normal, -sunDirection), 0.0);
+            fragColor = vec4(base.rgb * (ambientColor + sunColor * diffuse) + emission, base.a);
+            float d = distance(position, cameraPosition);
+            fragFog = fogRange.z * clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
-    // Static batches are merged in world space: no model transform to apply.
-    private const string WorldVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec3 vertexNormal;
-        in vec4 vertexColor;
-        uniform mat4 mvp;
-        out vec3 fragPosition;
-        out vec3 fragNormal;
-        out vec4 fragColor;
-        void main()
-        {
-            fragPosition = vertexPosition;
-            fragNormal = vertexNormal;
-            fragColor = vertexColor;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
+    private static readonly string Vertex = VertexTemplate
+        .Replace("WORLD_POSITION", "vec3(matModel * vec4(vertexPosition, 1.0))", StringComparison.Ordinal)
+        .Replace("WORLD_NORMAL", "vec3(matNormal * vec4(vertexNormal, 0.0))", StringComparison.Ordinal);
+
+    // Merged batches are in world space already: no model transform to apply.
+    private static readonly string WorldVertex = VertexTemplate
+        .Replace("WORLD_POSITION", "vertexPosition", StringComparison.Ordinal)
+        .Replace("WORLD_NORMAL", "vertexNormal", StringComparison.Ordinal);
 
     private readonly Program single;
     private readonly Program worldSpace;

@@ -75,10 +75,14 @@ internal sealed class SceneRenderer : IDisposable
 
         if (staticBatch is not null)
         {
-            foreach ((Vector3 emission, GpuMesh mesh) in staticBatch.Groups)
+            foreach (StaticBatch.Group group in staticBatch.Groups)
             {
-                LitShader.SetSurface(shader.WorldSpace, Vector4.One, emission);
-                foreach (Raylib_cs.Mesh chunk in mesh.Chunks)
+                if (!frustum.Intersects(group.Center, group.Radius))
+                {
+                    continue;
+                }
+                LitShader.SetSurface(shader.WorldSpace, Vector4.One, group.Emission);
+                foreach (Raylib_cs.Mesh chunk in group.Mesh.Chunks)
                 {
                     Raylib.DrawMesh(chunk, shader.WorldSpace, Matrix4x4.Identity);
                     DrawCalls++;

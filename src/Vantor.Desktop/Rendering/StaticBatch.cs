@@ -3,31 +3,39 @@ using System.Numerics;
 namespace Vantor.Desktop.Rendering;
 
 /// <summary>
-/// Static geometry merged into world space: one group per emission colour, the material colour baked into the
-/// vertex colours, so a whole level draws in a handful of calls.
+/// Static geometry merged into world space: one group per emission colour and ground cell, the material colour
+/// baked into the vertex colours, so a whole level draws in a handful of calls and the cells out of view are skipped.
 /// </summary>
 internal sealed class StaticBatch : IDisposable
 {
-    private readonly List<(Vector3 Emission, GpuMesh Mesh)> groups = new();
+    /// <summary>Edge of a ground cell in metres: big enough for few draws, small enough to cull what is behind.</summary>
+    public const float CellSize = 48f;
 
-    public IReadOnlyList<(Vector3 Emission, GpuMesh Mesh)> Groups => groups;
+    private readonly List<Group> groups = new();
+
+    public IReadOnlyList<Group> Groups => groups;
 
     public int DrawCalls => groups.Sum(g => g.Mesh.Chunks.Count);
 
     public static StaticBatch Build(IEnumerable<StaticItem> items)
     {
         var batch = new StaticBatch();
-        foreach (IGrouping<Vector3, StaticItem> group in items.GroupBy(i => i.Emission))
+        foreach (IGrouping<(Vector3, int, int), StaticItem> group in items.GroupBy(i => (i.Emission, Cell(i).X, Cell(i).Z)))
         {
             Merged merged = Merge(group);
             if (merged.Indices.Count > 0)
             {
-                batch.groups.Add((group.Key, GpuMesh.Upload(
+                var bounds = Engine.Rendering.BoundingBox.Of(merged.Positions);
+                batch.groups.Add(new Group(group.Key.Item1, bounds.Center, bounds.Size.Length() * 0.5f, GpuMesh.Upload(
                     merged.Positions.ToArray(), merged.Normals.ToArray(), merged.Colors.ToArray(), merged.Indices.ToArray())));
             }
         }
         return batch;
     }
+
+    // The cell of the item's origin; a big piece (the ground) simply makes its cell's bounds big.
+    private static (int X, int Z) Cell(StaticItem item) =>
+        ((int)MathF.Floor(item.World.M41 / CellSize), (int)MathF.Floor(item.World.M43 / CellSize));
 
     /// <summary>World-space copy of the items' triangles (exposed for tests of the merge itself).</summary>
     internal static Merged Merge(IEnumerable<StaticItem> items)
@@ -66,12 +74,15 @@ internal sealed class StaticBatch : IDisposable
 
     public void Dispose()
     {
-        foreach ((_, GpuMesh mesh) in groups)
+        foreach (Group group in groups)
         {
-            mesh.Dispose();
+            group.Mesh.Dispose();
         }
         groups.Clear();
     }
+
+    /// <summary>One merged draw: its emission and a bounding sphere for culling.</summary>
+    internal sealed record Group(Vector3 Emission, Vector3 Center, float Radius, GpuMesh Mesh);
 
     internal sealed class Merged
     {

@@ -8,13 +8,12 @@ internal static class WindowModes
 {
     public static bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
 
-    public static void Toggle(Logger log)
-    {
-        Raylib.ToggleBorderlessWindowed();
-        log.Info(IsFullscreen
-            ? $"Fullscreen {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}."
-            : $"Windowed {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}.");
-    }
+    /// <summary>Switches mode; the new size shows once the window system has answered (report it then).</summary>
+    public static void Toggle() => Raylib.ToggleBorderlessWindowed();
+
+    public static void Report(Logger log) => log.Info(IsFullscreen
+        ? $"Fullscreen {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}."
+        : $"Windowed {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}.");
 
     /// <summary>True on the frame F11 or Alt+Enter went down.</summary>
     public static bool ToggleRequested()
