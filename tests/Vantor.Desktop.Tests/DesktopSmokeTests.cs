@@ -77,6 +77,22 @@ public class DesktopSmokeTests
         Assert.True(result.RootElement.GetProperty("audioFrames").GetInt64() > 0);
     }
 
+    [SkippableFact]
+    public void Without_a_system_font_the_built_in_one_draws_and_the_run_goes_on()
+    {
+        Skip.IfNot(GameProcess.HasDisplay, GameProcess.NoDisplayReason);
+        string folder = GameProcess.TempFolder();
+        // A fontconfig setup that knows no font folders finds nothing.
+        string config = Path.Combine(folder, "fonts.conf");
+        File.WriteAllText(config, "<?xml version=\"1.0\"?>\n<fontconfig></fontconfig>\n");
+        GameProcess.Result run = GameProcess.Run(new[] { "--scene", DesktopScenes.Demo, "--size", "320x180", "--frames", "5", "--prefs", folder },
+            environment: new Dictionary<string, string> { ["FONTCONFIG_FILE"] = config });
+        Assert.True(run.ExitCode == 0, run.Stderr);
+        Assert.Contains("No TrueType font found through fontconfig; using the built-in font.", run.Stderr);
+        using JsonDocument result = JsonDocument.Parse(run.Stdout.Trim());
+        Assert.Equal("built-in", result.RootElement.GetProperty("font").GetString());
+    }
+
     private static (int R, int G, int B) Pixel(ImageResult png, int x, int y)
     {
         int i = ((y * png.Width) + x) * 4;

@@ -42,6 +42,10 @@ public class HostProcessTests
         Assert.Equal(40, root.GetProperty("frames").GetInt32());
         Assert.Equal(shot, root.GetProperty("screenshot").GetString());
         Assert.True(root.GetProperty("fps").GetDouble() > 0);
+        if (File.Exists("/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf"))
+        {
+            Assert.EndsWith(".ttf", root.GetProperty("font").GetString());
+        }
         // No sound card here: one line says so, and the sound library's own complaints stay out of the log.
         string[] audioLines = run.Stderr.Split('\n').Where(l => l.Contains("audio", StringComparison.OrdinalIgnoreCase)).ToArray();
         Assert.Single(audioLines);

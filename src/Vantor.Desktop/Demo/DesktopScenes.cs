@@ -44,6 +44,16 @@ public static class DesktopScenes
         ParticleSystem particles = smoke.AddComponent<ParticleSystem>();
         particles.StartColor = new Vector4(0.9f, 0.9f, 0.9f, 0.6f);
         particles.EmissionRate = 40f;
+        SceneObject runner = AddMesh("Runner", MeshLibrary.Box(new Vector3(0.4f, 0.4f, 0.4f)), new Vector3(2.5f, 0.3f, 3f),
+            new Vector4(0.2f, 0.2f, 0.2f, 1f), isStatic: false);
+        runner.GetComponent<MeshRenderer>()!.Material.Emission = new Vector4(1f, 0.6f, 0.1f, 1f);
+        runner.AddComponent<DemoMotion>();
+        TrailRenderer skid = runner.AddComponent<TrailRenderer>();
+        skid.StartWidth = 0.35f;
+        skid.EndWidth = 0.35f;
+        skid.StartColor = new Vector4(0.1f, 0.1f, 0.1f, 0.9f);
+        skid.EndColor = new Vector4(0.1f, 0.1f, 0.1f, 0.2f);
+        skid.Time = 2f;
         DemoHud.Build(scene, withPanel: true);
         new SceneObject("DeviceProbe").AddComponent<DemoProbe>();
     }
