@@ -32,6 +32,7 @@ public sealed class DesktopHost
     private FontSet? font;
     private SceneRenderer? scene;
     private UiRenderer? ui;
+    private Action? drawWorldUi;
     private bool captureThisFrame;
     private bool captured;
     private bool reportMode;
@@ -92,6 +93,7 @@ public sealed class DesktopHost
         font = FontSet.Load(engine.Logger);
         scene = new SceneRenderer();
         ui = new UiRenderer(font);
+        drawWorldUi = ui.DrawWorld;
         engine.Ui.FontMetrics = new RaylibFontMetrics(font);
         engine.Ui.GuiDrawer = gui;
         using AudioOutput audio = AudioOutput.Open(engine.Logger, engine.Audio);
@@ -172,8 +174,9 @@ public sealed class DesktopHost
     private void Render()
     {
         Raylib.BeginDrawing();
-        scene!.Draw(engine.Rendering, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        ui!.Draw(engine.Ui, gui);
+        ui!.Collect(engine.Ui);
+        scene!.Draw(engine.Rendering, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), drawWorldUi);
+        ui.DrawScreen(gui);
         overlay.Draw(stats, font!, scene.DrawCalls);
         if (captureThisFrame)
         {

@@ -55,6 +55,20 @@ internal static class DemoHud
         time.SceneObject.AddComponent<HudTicker>().Bind(time, speed, score);
     }
 
+    /// <summary>A name label over a point in the world, as the race shows over each remote car.</summary>
+    public static void Label(Vector3 position, string name)
+    {
+        Canvas canvas = UiFactory.Canvas(name + "Label", new Vector2(200f, 50f));
+        canvas.RenderMode = RenderMode.WorldSpace;
+        canvas.Transform.Position = position;
+        canvas.Transform.LocalScale = new Vector3(0.01f, 0.01f, 0.01f);
+        RectTransform.Of(canvas.SceneObject).SizeDelta = new Vector2(200f, 50f);
+        Image back = UiFactory.Panel(canvas.Transform, "Back", new Vector4(0f, 0f, 0f, 0.6f));
+        Text text = UiFactory.Text(back.Transform, "Name", name, 32, TextAnchor.MiddleCenter);
+        text.RectTransform.Stretch();
+        text.Color = new Vector4(1f, 1f, 0.3f, 1f);
+    }
+
     private static void Clicked(string label) => Log.Info($"DesktopDemo - clicked {label}");
 
     /// <summary>Rewrites the HUD texts every frame, as the game's time and speed displays do.</summary>

@@ -55,6 +55,7 @@ public static class DesktopScenes
         skid.EndColor = new Vector4(0.1f, 0.1f, 0.1f, 0.2f);
         skid.Time = 2f;
         DemoHud.Build(scene, withPanel: true);
+        DemoHud.Label(new Vector3(3f, 2.6f, 0f), "Player 2");
         new SceneObject("DeviceProbe").AddComponent<DemoProbe>();
     }
 

@@ -41,8 +41,11 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Draw calls of the merged static geometry.</summary>
     public int StaticDrawCalls => staticBatch?.DrawCalls ?? 0;
 
-    /// <summary>Clears to the first camera's sky and draws the scene once per camera, lowest depth first.</summary>
-    public void Draw(RenderWorld world, int width, int height)
+    /// <summary>
+    /// Clears to the first camera's sky and draws the scene once per camera, lowest depth first;
+    /// <paramref name="inMainView"/> draws more into the main camera's view (world-space canvases).
+    /// </summary>
+    public void Draw(RenderWorld world, int width, int height, Action? inMainView = null)
     {
         DrawCalls = 0;
         Triangles = 0;
@@ -58,14 +61,15 @@ internal sealed class SceneRenderer : IDisposable
         RefreshStatic(world);
         SceneLighting lighting = LightingOf(world.Settings);
         float aspect = height > 0 ? width / (float)height : 1f;
+        EngineCamera? main = world.MainCamera;
         foreach (EngineCamera camera in ordered)
         {
-            DrawCamera(world, camera, lighting, aspect);
+            DrawCamera(world, camera, lighting, aspect, ReferenceEquals(camera, main) ? inMainView : null);
         }
         meshes.EndFrame();
     }
 
-    private void DrawCamera(RenderWorld world, EngineCamera camera, in SceneLighting lighting, float aspect)
+    private void DrawCamera(RenderWorld world, EngineCamera camera, in SceneLighting lighting, float aspect, Action? extra)
     {
         Vector3 eye = camera.Transform.Position;
         Quaternion rotation = camera.Transform.Rotation;
@@ -109,6 +113,7 @@ internal sealed class SceneRenderer : IDisposable
 
         particles.Draw(world.ParticleSystems, rotation);
         trails.Draw(world.Trails);
+        extra?.Invoke();
         ViewSetup.End();
     }
 

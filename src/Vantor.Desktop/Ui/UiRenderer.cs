@@ -6,7 +6,7 @@ using Vantor.Engine.UI;
 
 namespace Vantor.Desktop.Ui;
 
-/// <summary>Draws screen-space canvases and then what the GUI pass drew, over the 3D view.</summary>
+/// <summary>Draws world-space canvases in the 3D view, then screen-space canvases and what the GUI pass drew over it.</summary>
 internal sealed class UiRenderer : IDisposable
 {
     private readonly FontSet font;
@@ -21,14 +21,66 @@ internal sealed class UiRenderer : IDisposable
     /// <summary>Items drawn in the last frame (canvas graphics plus GUI commands).</summary>
     public int ItemsDrawn { get; private set; }
 
-    public void Draw(UiSystem ui, GuiCommandRecorder gui)
+    /// <summary>Takes this frame's canvas items; call before the 3D pass, which draws the world-space ones.</summary>
+    public void Collect(UiSystem ui)
     {
         ItemsDrawn = 0;
         items.Clear();
         ui.CollectDrawItems(items);
+    }
+
+    /// <summary>
+    /// Inside the 3D view: world-space canvases as flat panels placed by their canvas' transform. Their rectangles
+    /// are in canvas units, y up, around the canvas' pivot; the drawing space flips y so text reads upright.
+    /// </summary>
+    public void DrawWorld()
+    {
+        Canvas? current = null;
+        bool any = false;
         foreach (UiDrawItem item in items)
         {
-            // World-space canvases report rectangles in their own units; the screen pass skips them.
+            if (item.Canvas.RenderMode != RenderMode.WorldSpace)
+            {
+                continue;
+            }
+            if (!any)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableBackfaceCulling();
+                Rlgl.DisableDepthMask();
+                any = true;
+            }
+            if (!ReferenceEquals(current, item.Canvas))
+            {
+                if (current is not null)
+                {
+                    Rlgl.PopMatrix();
+                }
+                current = item.Canvas;
+                Rlgl.PushMatrix();
+                Rlgl.MultMatrixf(Matrix4x4.Transpose(Matrix4x4.CreateScale(1f, -1f, 1f) * current.Transform.LocalToWorld));
+            }
+            Rect r = item.ScreenRect;
+            DrawItem(item with { DrawRect = new Rect(r.X, -r.YMax, r.Width, r.Height) });
+            ItemsDrawn++;
+        }
+        if (current is not null)
+        {
+            Rlgl.PopMatrix();
+        }
+        if (any)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthMask();
+            Rlgl.EnableBackfaceCulling();
+        }
+    }
+
+    /// <summary>After the 3D view: screen canvases, then what the GUI pass drew.</summary>
+    public void DrawScreen(GuiCommandRecorder gui)
+    {
+        foreach (UiDrawItem item in items)
+        {
             if (item.Canvas.RenderMode != RenderMode.ScreenSpaceOverlay)
             {
                 continue;
