@@ -30,8 +30,12 @@ internal sealed class DynamicBatch : IDisposable
         }
     }
 
-    /// <summary>Appends a mesh at a world pose with its material colour baked into the vertex colours.</summary>
-    public void Add(Engine.Rendering.Mesh mesh, in Matrix4x4 world, Vector4 color)
+    /// <summary>
+    /// Appends a mesh at a world pose with its material colour baked into the vertex colours. Triangles facing
+    /// away from <paramref name="eye"/>, and vertices only they use, are left out here rather than culled by the
+    /// rasteriser, which would transform all of them first.
+    /// </summary>
+    public void Add(Engine.Rendering.Mesh mesh, in Matrix4x4 world, Vector4 color, Vector3 eye)
     {
         int vertexCount = mesh.Vertices.Length;
         if (vertexCount == 0 || vertexCount > MaxBatchedVertices || !Matrix4x4.Invert(world, out Matrix4x4 inverse))
@@ -50,7 +54,7 @@ internal sealed class DynamicBatch : IDisposable
                 chunks.Add(new Chunk());
             }
         }
-        chunks[current].Append(mesh, world, Matrix4x4.Transpose(inverse), color);
+        chunks[current].Append(mesh, world, inverse, color, eye);
     }
 
     /// <summary>Uploads what was added and draws it with a world-space material; returns the draw calls and triangles.</summary>
@@ -88,6 +92,9 @@ internal sealed class DynamicBatch : IDisposable
         private readonly Color[] colors = new Color[ChunkVertices];
         private readonly ushort[] indices = new ushort[ChunkTriangles * 3];
         private Raylib_cs.Mesh mesh;
+        private readonly int[] stamp = new int[MaxBatchedVertices];
+        private readonly ushort[] remap = new ushort[MaxBatchedVertices];
+        private int generation;
         private bool uploaded;
 
         public int VertexCount { get; private set; }
@@ -102,31 +109,53 @@ internal sealed class DynamicBatch : IDisposable
 
         public bool Fits(int vertices, int triangles) => VertexCount + vertices <= ChunkVertices && TriangleCount + triangles <= ChunkTriangles;
 
-        public void Append(Engine.Rendering.Mesh source, in Matrix4x4 world, in Matrix4x4 normalMatrix, Vector4 color)
+        public void Append(Engine.Rendering.Mesh source, in Matrix4x4 world, in Matrix4x4 inverse, Vector4 color, Vector3 eye)
         {
             Vector3[] v = source.Vertices;
             Vector3[] n = source.Normals;
             Vector4[]? c = source.Colors;
-            int offset = VertexCount;
-            Color flat = LitShader.ToColor(color);
-            for (int i = 0; i < v.Length; i++)
-            {
-                positions[offset + i] = Vector3.Transform(v[i], world);
-                // Left unnormalised: the fragment stage normalises.
-                normals[offset + i] = Vector3.TransformNormal(n[i], normalMatrix);
-                colors[offset + i] = c is null ? flat : LitShader.ToColor(c[i] * color);
-            }
-            bool mirrored = world.GetDeterminant() < 0f;
             int[] idx = source.Indices;
+            Matrix4x4 toWorld = world;
+            Matrix4x4 normalMatrix = Matrix4x4.Transpose(inverse);
+            // Facing is decided in the mesh's own space, so vertices used only by back faces are never touched.
+            Vector3 localEye = Vector3.Transform(eye, inverse);
+            bool mirrored = toWorld.GetDeterminant() < 0f;
+            Color flat = LitShader.ToColor(color);
+            generation++;
             int at = TriangleCount * 3;
+            int kept = 0;
             for (int t = 0; t + 2 < idx.Length; t += 3)
             {
-                indices[at++] = (ushort)(offset + idx[t]);
-                indices[at++] = (ushort)(offset + idx[mirrored ? t + 2 : t + 1]);
-                indices[at++] = (ushort)(offset + idx[mirrored ? t + 1 : t + 2]);
+                Vector3 a = v[idx[t]];
+                if (Vector3.Dot(Vector3.Cross(v[idx[t + 1]] - a, v[idx[t + 2]] - a), localEye - a) <= 0f)
+                {
+                    continue;
+                }
+                ushort i0 = Emit(idx[t]);
+                ushort i1 = Emit(idx[t + 1]);
+                ushort i2 = Emit(idx[t + 2]);
+                indices[at++] = i0;
+                // A mirroring pose turns the winding over; turn it back so the front stays the front.
+                indices[at++] = mirrored ? i2 : i1;
+                indices[at++] = mirrored ? i1 : i2;
+                kept++;
             }
-            VertexCount += v.Length;
-            TriangleCount += idx.Length / 3;
+            TriangleCount += kept;
+
+            ushort Emit(int source)
+            {
+                if (stamp[source] != generation)
+                {
+                    stamp[source] = generation;
+                    int slot = VertexCount++;
+                    remap[source] = (ushort)slot;
+                    positions[slot] = Vector3.Transform(v[source], toWorld);
+                    // Left unnormalised: the vertex stage normalises.
+                    normals[slot] = Vector3.TransformNormal(n[source], normalMatrix);
+                    colors[slot] = c is null ? flat : LitShader.ToColor(c[source] * color);
+                }
+                return remap[source];
+            }
         }
 
         public Raylib_cs.Mesh Upload()

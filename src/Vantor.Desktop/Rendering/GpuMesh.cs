@@ -26,13 +26,14 @@ internal sealed class GpuMesh : IDisposable
 
     public int TriangleCount { get; }
 
-    /// <summary>Uploads geometry; a null colour array means white.</summary>
-    public static GpuMesh Upload(ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector3> normals, ReadOnlySpan<Vector4> colors, ReadOnlySpan<int> indices)
+    /// <summary>Uploads geometry; a null colour array means white. Dynamic buffers may be rewritten later.</summary>
+    public static GpuMesh Upload(ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector3> normals, ReadOnlySpan<Vector4> colors, ReadOnlySpan<int> indices,
+        bool dynamic = false)
     {
         var chunks = new List<Raylib_cs.Mesh>();
         foreach (MeshChunk chunk in MeshChunk.Split(positions.Length, indices, MaxChunkVertices))
         {
-            chunks.Add(UploadChunk(chunk, positions, normals, colors, indices));
+            chunks.Add(UploadChunk(chunk, positions, normals, colors, indices, dynamic));
         }
         return new GpuMesh(chunks, positions.Length, indices.Length / 3);
     }
@@ -41,7 +42,7 @@ internal sealed class GpuMesh : IDisposable
         Upload(mesh.Vertices, mesh.Normals, mesh.Colors is null ? default : mesh.Colors, mesh.Indices);
 
     private static Raylib_cs.Mesh UploadChunk(MeshChunk chunk, ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector3> normals,
-        ReadOnlySpan<Vector4> colors, ReadOnlySpan<int> indices)
+        ReadOnlySpan<Vector4> colors, ReadOnlySpan<int> indices, bool dynamic)
     {
         var mesh = new Raylib_cs.Mesh(chunk.Vertices.Length, chunk.TriangleCount);
         mesh.AllocVertices();
@@ -70,7 +71,7 @@ internal sealed class GpuMesh : IDisposable
         {
             idx[i] = (ushort)chunk.Indices[i];
         }
-        Raylib.UploadMesh(ref mesh, false);
+        Raylib.UploadMesh(ref mesh, dynamic);
         return mesh;
     }
 

@@ -10,16 +10,19 @@ namespace Vantor.Desktop.Rendering;
 internal sealed unsafe class LitShader : IDisposable
 {
     // Lit per vertex: the procedural meshes are mostly flat-faced and the light is directional, so this matches
-    // per-pixel lighting on flat faces, and the software rasteriser interpolates five values instead of ten.
+    // per-pixel lighting on flat faces at a fraction of the software rasteriser's cost. Fog goes by view depth,
+    // which is linear across a triangle, so interpolating it is exact even over a ground plane's few big triangles.
     private const string Fragment = """
         #version 330
         in vec4 fragColor;
-        in float fragFog;
+        in float fragDepth;
         uniform vec3 fogColor;
+        uniform vec3 fogRange; // start, end, on (0 or 1)
         out vec4 finalColor;
         void main()
         {
-            finalColor = vec4(mix(fragColor.rgb, fogColor, fragFog), fragColor.a);
+            float fog = fogRange.z * clamp((fragDepth - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            finalColor = vec4(mix(fragColor.rgb, fogColor, fog), fragColor.a);
         }
         """;
 
@@ -37,9 +40,9 @@ internal sealed unsafe class LitShader : IDisposable
         uniform vec3 sunColor;
         uniform vec3 ambientColor;
         uniform vec3 cameraPosition;
-        uniform vec3 fogRange; // start, end, on (0 or 1)
+        uniform vec3 cameraForward;
         out vec4 fragColor;
-        out float fragFog;
+        out float fragDepth;
         void main()
         {
             vec3 position = WORLD_POSITION;
@@ -47,8 +50,7 @@ internal sealed unsafe class LitShader : IDisposable
             vec4 base = colDiffuse * vertexColor;
             float diffuse = max(dot(normal, -sunDirection), 0.0);
             fragColor = vec4(base.rgb * (ambientColor + sunColor * diffuse) + emission, base.a);
-            float d = distance(position, cameraPosition);
-            fragFog = fogRange.z * clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            fragDepth = dot(position - cameraPosition, cameraForward);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -79,10 +81,10 @@ internal sealed unsafe class LitShader : IDisposable
     public Material WorldSpace => worldSpace.Material;
 
     /// <summary>Scene-wide values, once per camera.</summary>
-    public void SetScene(in SceneLighting lighting, Vector3 cameraPosition)
+    public void SetScene(in SceneLighting lighting, Vector3 cameraPosition, Vector3 cameraForward)
     {
-        single.SetScene(lighting, cameraPosition);
-        worldSpace.SetScene(lighting, cameraPosition);
+        single.SetScene(lighting, cameraPosition, cameraForward);
+        worldSpace.SetScene(lighting, cameraPosition, cameraForward);
     }
 
     /// <summary>Colour and emission of the next draws of one program.</summary>
@@ -111,6 +113,7 @@ internal sealed unsafe class LitShader : IDisposable
         private readonly int sunColor;
         private readonly int ambientColor;
         private readonly int cameraPosition;
+        private readonly int cameraForward;
         private readonly int fogColor;
         private readonly int fogRange;
 
@@ -124,6 +127,7 @@ internal sealed unsafe class LitShader : IDisposable
             sunColor = Raylib.GetShaderLocation(shader, "sunColor");
             ambientColor = Raylib.GetShaderLocation(shader, "ambientColor");
             cameraPosition = Raylib.GetShaderLocation(shader, "cameraPosition");
+            cameraForward = Raylib.GetShaderLocation(shader, "cameraForward");
             fogColor = Raylib.GetShaderLocation(shader, "fogColor");
             fogRange = Raylib.GetShaderLocation(shader, "fogRange");
         }
@@ -132,8 +136,9 @@ internal sealed unsafe class LitShader : IDisposable
 
         public Material Material { get; }
 
-        public void SetScene(in SceneLighting l, Vector3 camera)
+        public void SetScene(in SceneLighting l, Vector3 camera, Vector3 forward)
         {
+            Raylib.SetShaderValue(Shader, cameraForward, forward, ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(Shader, sunDirection, l.SunDirection, ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(Shader, sunColor, l.SunColor, ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(Shader, ambientColor, l.Ambient, ShaderUniformDataType.Vec3);

@@ -74,7 +74,7 @@ internal sealed class SceneRenderer : IDisposable
         Vector3 eye = camera.Transform.Position;
         Quaternion rotation = camera.Transform.Rotation;
         ViewSetup.Begin(eye, rotation, camera.FieldOfView, camera.NearClip, camera.FarClip, aspect);
-        shader.SetScene(lighting, eye);
+        shader.SetScene(lighting, eye, Vector3.Transform(Vector3.UnitZ, rotation));
         var frustum = new ViewFrustum(eye, rotation, camera.FieldOfView, aspect, camera.NearClip, camera.FarClip);
 
         if (staticBatch is not null)
@@ -86,11 +86,18 @@ internal sealed class SceneRenderer : IDisposable
                     continue;
                 }
                 LitShader.SetSurface(shader.WorldSpace, Vector4.One, group.Emission);
-                foreach (Raylib_cs.Mesh chunk in group.Mesh.Chunks)
+                for (int c = 0; c < group.Mesh.Chunks.Count; c++)
                 {
+                    Raylib_cs.Mesh chunk = group.Mesh.Chunks[c];
+                    int facing = group.Cullers[c].Update(chunk, eye);
+                    if (facing == 0)
+                    {
+                        continue;
+                    }
+                    chunk.TriangleCount = facing;
                     Raylib.DrawMesh(chunk, shader.WorldSpace, Matrix4x4.Identity);
                     DrawCalls++;
-                    Triangles += chunk.TriangleCount;
+                    Triangles += facing;
                 }
             }
         }
@@ -159,7 +166,7 @@ internal sealed class SceneRenderer : IDisposable
                 target.Begin();
                 dynamicBatches[emission] = target;
             }
-            target.Add(mesh, toWorld, m.Color);
+            target.Add(mesh, toWorld, m.Color, eye);
         }
         foreach ((Vector3 emission, DynamicBatch batch) in dynamicBatches)
         {

@@ -26,8 +26,10 @@ internal sealed class StaticBatch : IDisposable
             if (merged.Indices.Count > 0)
             {
                 var bounds = Engine.Rendering.BoundingBox.Of(merged.Positions);
-                batch.groups.Add(new Group(group.Key.Item1, bounds.Center, bounds.Size.Length() * 0.5f, GpuMesh.Upload(
-                    merged.Positions.ToArray(), merged.Normals.ToArray(), merged.Colors.ToArray(), merged.Indices.ToArray())));
+                GpuMesh mesh = GpuMesh.Upload(merged.Positions.ToArray(), merged.Normals.ToArray(), merged.Colors.ToArray(),
+                    merged.Indices.ToArray(), dynamic: true);
+                FaceCuller[] cullers = mesh.Chunks.Select(c => new FaceCuller(c)).ToArray();
+                batch.groups.Add(new Group(group.Key.Item1, bounds.Center, bounds.Size.Length() * 0.5f, mesh, cullers));
             }
         }
         return batch;
@@ -81,8 +83,8 @@ internal sealed class StaticBatch : IDisposable
         groups.Clear();
     }
 
-    /// <summary>One merged draw: its emission and a bounding sphere for culling.</summary>
-    internal sealed record Group(Vector3 Emission, Vector3 Center, float Radius, GpuMesh Mesh);
+    /// <summary>One merged draw: its emission, a bounding sphere for culling and a face culler per chunk.</summary>
+    internal sealed record Group(Vector3 Emission, Vector3 Center, float Radius, GpuMesh Mesh, FaceCuller[] Cullers);
 
     internal sealed class Merged
     {
