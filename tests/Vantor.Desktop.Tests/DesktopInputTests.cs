@@ -23,7 +23,9 @@ public class DesktopInputTests
         string window = Xdotool(30, "search", "--sync", "--onlyvisible", "--pid", game.ProcessId.ToString(CultureInfo.InvariantCulture)).Trim().Split('\n')[0];
         Xdotool(10, "windowraise", window);
         Xdotool(10, "mousemove", "--window", window, "320", "180");
-        WaitFor(game, "DesktopDemo - tilt", negate: true);
+        // The audio line is the host's last word before its frame loop starts.
+        WaitFor(game, "udio");
+        Thread.Sleep(300);
 
         Hold(window, "Right");
         WaitFor(game, "DesktopDemo - key Right");
@@ -58,19 +60,14 @@ public class DesktopInputTests
         Xdotool(10, "keyup", key);
     }
 
-    private static void WaitFor(GameProcess.Running game, string text, bool negate = false)
+    private static void WaitFor(GameProcess.Running game, string text)
     {
         // Polls the game's log with a deadline; the game runs in real time in its own process.
         var deadline = Stopwatch.StartNew();
         while (deadline.Elapsed < TimeSpan.FromSeconds(30))
         {
-            if (negate || game.Stderr.Contains(text, StringComparison.Ordinal))
+            if (game.Stderr.Contains(text, StringComparison.Ordinal))
             {
-                if (negate)
-                {
-                    // Only a short settle: the window is up, give it a few frames.
-                    Thread.Sleep(300);
-                }
                 return;
             }
             Assert.False(game.HasExited, $"the game exited while waiting for '{text}':\n{game.Stderr}");

@@ -37,6 +37,10 @@ internal static class GameProcess
         {
             start.ArgumentList.Add(argument);
         }
+        // The player's own configuration, log and analytics stay untouched by test runs.
+        string home = TempFolder();
+        start.Environment["XDG_CONFIG_HOME"] = Path.Combine(home, "config");
+        start.Environment["XDG_DATA_HOME"] = Path.Combine(home, "data");
         foreach ((string name, string value) in environment ?? new Dictionary<string, string>())
         {
             start.Environment[name] = value;
