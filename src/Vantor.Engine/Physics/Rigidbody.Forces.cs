@@ -1,0 +1,162 @@
+using System.Numerics;
+using Jitter2.Dynamics;
+using Vantor.Engine.Scenes;
+
+namespace Vantor.Engine.Physics;
+
+public sealed partial class Rigidbody
+{
+    // Accumulated since the last step, in world space: forces integrate over the step, impulses act at once.
+    [NotCopied] private Vector3 pendingForce;
+    [NotCopied] private Vector3 pendingAcceleration;
+    [NotCopied] private Vector3 pendingImpulse;
+    [NotCopied] private Vector3 pendingVelocityChange;
+    [NotCopied] private Vector3 pendingTorque;
+    [NotCopied] private Vector3 pendingAngularAcceleration;
+    [NotCopied] private Vector3 pendingAngularImpulse;
+    [NotCopied] private Vector3 pendingAngularVelocityChange;
+
+    /// <summary>Adds a force (world axes) for the next physics step; see <see cref="ForceMode"/>.</summary>
+    public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
+    {
+        if (!PhysicsMath.IsFinite(force))
+        {
+            return;
+        }
+        switch (mode)
+        {
+            case ForceMode.Force:
+                pendingForce += force;
+                break;
+            case ForceMode.Acceleration:
+                pendingAcceleration += force;
+                break;
+            case ForceMode.Impulse:
+                pendingImpulse += force;
+                break;
+            case ForceMode.VelocityChange:
+                pendingVelocityChange += force;
+                break;
+        }
+    }
+
+    /// <summary>Adds a force given in the body's own axes (turned with the body's rotation now).</summary>
+    public void AddRelativeForce(Vector3 force, ForceMode mode = ForceMode.Force) =>
+        AddForce(Vector3.Transform(force, Rotation), mode);
+
+    /// <summary>Adds a torque (world axes) for the next physics step.</summary>
+    public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
+    {
+        if (!PhysicsMath.IsFinite(torque))
+        {
+            return;
+        }
+        switch (mode)
+        {
+            case ForceMode.Force:
+                pendingTorque += torque;
+                break;
+            case ForceMode.Acceleration:
+                pendingAngularAcceleration += torque;
+                break;
+            case ForceMode.Impulse:
+                pendingAngularImpulse += torque;
+                break;
+            case ForceMode.VelocityChange:
+                pendingAngularVelocityChange += torque;
+                break;
+        }
+    }
+
+    /// <summary>Adds a torque given in the body's own axes.</summary>
+    public void AddRelativeTorque(Vector3 torque, ForceMode mode = ForceMode.Force) =>
+        AddTorque(Vector3.Transform(torque, Rotation), mode);
+
+    /// <summary>Adds a force acting at a world point: a force through the centre of mass plus the torque about it.</summary>
+    public void AddForceAtPosition(Vector3 force, Vector3 worldPoint, ForceMode mode = ForceMode.Force)
+    {
+        if (!PhysicsMath.IsFinite(force) || !PhysicsMath.IsFinite(worldPoint))
+        {
+            return;
+        }
+        AddForce(force, mode);
+        AddTorque(Vector3.Cross(worldPoint - WorldCenterOfMass, force), mode);
+    }
+
+    /// <summary>Drops everything added since the last step.</summary>
+    public void ClearPendingForces()
+    {
+        pendingForce = pendingAcceleration = pendingImpulse = pendingVelocityChange = Vector3.Zero;
+        pendingTorque = pendingAngularAcceleration = pendingAngularImpulse = pendingAngularVelocityChange = Vector3.Zero;
+    }
+
+    // Continuous accelerations of the current step, spread over the solver's substeps so they balance gravity there.
+    [NotCopied] internal Vector3 stepAcceleration;
+    [NotCopied] internal Vector3 stepAngularAcceleration;
+
+    /// <summary>
+    /// Turns what accumulated into this step's motion: impulses and velocity changes at once, forces and
+    /// accelerations as constant accelerations over the step's substeps; applies drag; clears the sums.
+    /// </summary>
+    internal void ApplyPendingForces(float dt)
+    {
+        stepAcceleration = Vector3.Zero;
+        stepAngularAcceleration = Vector3.Zero;
+        RigidBody? b = body;
+        if (b is null || b.MotionType != MotionType.Dynamic)
+        {
+            ClearPendingForces();
+            return;
+        }
+        float inverseMass = 1f / b.Mass;
+        Vector3 v = (Vector3)b.Velocity + (pendingImpulse * inverseMass) + pendingVelocityChange;
+        Vector3 w = b.AngularVelocity;
+        if (pendingAngularImpulse != Vector3.Zero)
+        {
+            w += PhysicsMath.ApplyInverseInertia(b, pendingAngularImpulse);
+        }
+        w += pendingAngularVelocityChange;
+        Vector3 acceleration = (pendingForce * inverseMass) + pendingAcceleration;
+        Vector3 angular = pendingAngularAcceleration;
+        if (pendingTorque != Vector3.Zero)
+        {
+            angular += PhysicsMath.ApplyInverseInertia(b, pendingTorque);
+        }
+        v /= 1f + (drag * dt);
+        w /= 1f + (angularDrag * dt);
+        float spin = w.Length();
+        if (spin > maxAngularVelocity && spin > 0f)
+        {
+            w *= maxAngularVelocity / spin;
+        }
+        if (PhysicsMath.IsFinite(v) && PhysicsMath.IsFinite(w))
+        {
+            b.Velocity = v;
+            b.AngularVelocity = w;
+        }
+        if (PhysicsMath.IsFinite(acceleration) && PhysicsMath.IsFinite(angular))
+        {
+            stepAcceleration = acceleration;
+            stepAngularAcceleration = angular;
+        }
+        ClearPendingForces();
+    }
+
+    /// <summary>One substep's share of the step's continuous accelerations.</summary>
+    internal void ApplySubstep(float h)
+    {
+        RigidBody? b = body;
+        if (b is null || (stepAcceleration == Vector3.Zero && stepAngularAcceleration == Vector3.Zero))
+        {
+            return;
+        }
+        b.Velocity = (Vector3)b.Velocity + (stepAcceleration * h);
+        Vector3 w = (Vector3)b.AngularVelocity + (stepAngularAcceleration * h);
+        float spin = w.Length();
+        if (spin > maxAngularVelocity && spin > 0f)
+        {
+            w *= maxAngularVelocity / spin;
+        }
+        b.AngularVelocity = w;
+    }
+}

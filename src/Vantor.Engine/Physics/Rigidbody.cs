@@ -1,0 +1,222 @@
+using System.Numerics;
+using Jitter2.Dynamics;
+using Vantor.Engine.Scenes;
+
+namespace Vantor.Engine.Physics;
+
+/// <summary>
+/// A simulated body: the solid colliders on its object and descendants form its shape. Forces, torques and
+/// impulses added between physics steps accumulate and are applied in the next step, then cleared. Setting the
+/// transform's position or rotation teleports the body (velocity kept). Deactivating the object takes the body
+/// out of the world (its velocity is kept for when it comes back); destroying the component leaves the object
+/// where it is, and its colliders stay behind as static colliders that follow the transform.
+/// </summary>
+/// <remarks>
+/// The centre of mass is the object's origin plus <see cref="CenterOfMass"/> (it is not derived from the
+/// colliders); the inertia comes from the colliders' shapes about that point, scaled to <see cref="Mass"/>.
+/// </remarks>
+public sealed partial class Rigidbody : Component
+{
+    private float mass = 1f;
+    private float drag;
+    private float angularDrag = 0.05f;
+    private Vector3 centerOfMass;
+    private bool isKinematic;
+    private bool useGravity = true;
+    private bool continuousCollision = true;
+    private float maxAngularVelocity = 50f;
+    private Vector3 velocity;
+    private Vector3 angularVelocity;
+
+    [NotCopied] internal RigidBody? body;
+    [NotCopied] internal PhysicsWorld? world;
+    [NotCopied] internal readonly List<Collider> colliders = new();
+    [NotCopied] internal int poseVersion = -1;
+    [NotCopied] internal int wheelCount;
+    [NotCopied] internal int groundedWheels;
+    [NotCopied] internal bool moving;
+
+    /// <summary>Kilograms (greater than 0).</summary>
+    public float Mass
+    {
+        get => mass;
+        set
+        {
+            mass = float.IsFinite(value) && value > 1e-6f ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "Mass must be positive and finite.");
+            UpdateMass();
+        }
+    }
+
+    /// <summary>Linear drag: each step the velocity is divided by (1 + drag × step length).</summary>
+    public float Drag
+    {
+        get => drag;
+        set => drag = float.IsFinite(value) ? MathF.Max(0f, value) : 0f;
+    }
+
+    /// <summary>Angular drag, applied like <see cref="Drag"/> to the angular velocity.</summary>
+    public float AngularDrag
+    {
+        get => angularDrag;
+        set => angularDrag = float.IsFinite(value) ? MathF.Max(0f, value) : 0f;
+    }
+
+    /// <summary>Centre of mass in the body's own axes, relative to the object's origin.</summary>
+    public Vector3 CenterOfMass
+    {
+        get => centerOfMass;
+        set
+        {
+            if (!PhysicsMath.IsFinite(value) || value == centerOfMass)
+            {
+                return;
+            }
+            if (body is null)
+            {
+                centerOfMass = value;
+                return;
+            }
+            Vector3 origin = Position;
+            Quaternion rotation = Rotation;
+            centerOfMass = value;
+            body.Position = origin + Vector3.Transform(centerOfMass, rotation);
+            RebuildShapes();
+        }
+    }
+
+    /// <summary>The centre of mass in world space.</summary>
+    public Vector3 WorldCenterOfMass => body is not null ? body.Position : Transform.TransformPoint(centerOfMass);
+
+    /// <summary>A kinematic body is moved only by its transform; it pushes dynamic bodies and ignores forces.</summary>
+    public bool IsKinematic
+    {
+        get => isKinematic;
+        set
+        {
+            isKinematic = value;
+            if (body is not null)
+            {
+                body.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
+                if (!value)
+                {
+                    UpdateMass();
+                }
+                poseVersion = Transform.PoseVersion;
+            }
+        }
+    }
+
+    public bool UseGravity
+    {
+        get => useGravity;
+        set
+        {
+            useGravity = value;
+            if (body is not null)
+            {
+                body.AffectedByGravity = value;
+            }
+        }
+    }
+
+    /// <summary>Swept collision against fast motion (on by default: cars must not pass through ramps).</summary>
+    public bool ContinuousCollision
+    {
+        get => continuousCollision;
+        set
+        {
+            continuousCollision = value;
+            if (body is not null)
+            {
+                body.EnableCcd = value;
+            }
+        }
+    }
+
+    /// <summary>Angular speed limit in radians per second.</summary>
+    public float MaxAngularVelocity
+    {
+        get => maxAngularVelocity;
+        set => maxAngularVelocity = MathF.Max(0f, value);
+    }
+
+    /// <summary>Velocity of the centre of mass in metres per second (world space).</summary>
+    public Vector3 Velocity
+    {
+        get => body is not null ? body.Velocity : velocity;
+        set
+        {
+            if (!PhysicsMath.IsFinite(value))
+            {
+                return;
+            }
+            velocity = value;
+            if (body is not null && body.MotionType == MotionType.Dynamic)
+            {
+                body.Velocity = value;
+            }
+        }
+    }
+
+    /// <summary>Angular velocity in radians per second (world space).</summary>
+    public Vector3 AngularVelocity
+    {
+        get => body is not null ? body.AngularVelocity : angularVelocity;
+        set
+        {
+            if (!PhysicsMath.IsFinite(value))
+            {
+                return;
+            }
+            angularVelocity = value;
+            if (body is not null && body.MotionType == MotionType.Dynamic)
+            {
+                body.AngularVelocity = value;
+            }
+        }
+    }
+
+    /// <summary>Position of the object's origin as the simulation holds it.</summary>
+    public Vector3 Position
+    {
+        get => body is not null ? (Vector3)body.Position - Vector3.Transform(centerOfMass, body.Orientation) : Transform.Position;
+        set => Transform.Position = value;
+    }
+
+    public Quaternion Rotation
+    {
+        get => body is not null ? body.Orientation : Transform.Rotation;
+        set => Transform.Rotation = value;
+    }
+
+    /// <summary>True while the body is in the physics world.</summary>
+    public bool IsSimulated => body is not null;
+
+    /// <summary>The wheel colliders attached to this body that touched the ground in the last step.</summary>
+    public int GroundedWheelCount => groundedWheels;
+
+    /// <summary>Velocity of the body's material point at a world position.</summary>
+    public Vector3 GetPointVelocity(Vector3 worldPoint) =>
+        body is not null ? PhysicsMath.PointVelocity(body, worldPoint) : velocity + Vector3.Cross(angularVelocity, worldPoint - WorldCenterOfMass);
+
+    internal override void OnLive()
+    {
+        base.OnLive();
+        SceneObject.Engine?.PhysicsWorld.AddBody(this);
+    }
+
+    internal override void OnNotLive()
+    {
+        if (body is not null)
+        {
+            velocity = body.Velocity;
+            angularVelocity = body.AngularVelocity;
+        }
+        world?.RemoveBody(this);
+        base.OnNotLive();
+    }
+
+    internal void RebuildShapes() => world?.RebuildBodyShapes(this);
+
+    internal void UpdateMass() => world?.UpdateBodyMass(this);
+}

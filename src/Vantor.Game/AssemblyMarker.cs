@@ -1,4 +1,0 @@
-namespace Vantor;
-internal static class AssemblyMarker
-{
-}

@@ -1,0 +1,32 @@
+using Vantor.Engine.Scenes;
+using Vantor.Engine.Timing;
+
+namespace Vantor.Game.Tests;
+
+/// <summary>Engines for game tests: preferences, log and analytics in a temporary folder, callback exceptions rethrown.</summary>
+internal static class TestGame
+{
+    /// <summary>A fresh engine; pass the folder of an earlier engine to start again on its preference file.</summary>
+    public static GameEngine Create(string? preferencesFolder = null)
+    {
+        EngineOptions options = EngineOptions.ForTemporaryFolder();
+        options.RethrowCallbackExceptions = true;
+        if (preferencesFolder is not null)
+        {
+            options.PreferencesFolder = preferencesFolder;
+        }
+        return new GameEngine(options);
+    }
+
+    /// <summary>Adds scenes with no objects to the build list.</summary>
+    public static void AddEmptyScenes(this GameEngine engine, params string[] names)
+    {
+        foreach (string name in names)
+        {
+            engine.AddScene(name, _ => { });
+        }
+    }
+
+    public static void AddScene(this GameEngine engine, string name, Action<Scene> build) =>
+        engine.Scenes.Add(new SceneDefinition(name, "Scenes/" + name + ".scene", build));
+}
