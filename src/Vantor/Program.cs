@@ -61,12 +61,22 @@ public static class Program
     {
         var options = new EngineOptions { PreferencesFolder = line.PreferencesFolder, LogToConsole = true, LogToFile = true };
         using var engine = new GameEngine(options);
+        Vantor.Content.GameSetup.Register(engine, line.Bot);
         DemoScenes.Register(engine);
         Vantor.Desktop.Demo.DesktopScenes.Register(engine);
-        string scene = line.Scene ?? DemoScenes.Default;
+        if (line.Difficulty is not null)
+        {
+            Vantor.Core.Settings.Instance.DifficultyOverride = line.Difficulty;
+        }
+        string scene = line.Scene ?? HeadlessRunner.DefaultScene;
         if (!engine.Scenes.LoadNow(scene))
         {
             Console.Error.WriteLine($"Scene '{scene}' is not in the build list.");
+            return 1;
+        }
+        if (Vantor.Content.GameContent.LastLevelError is { } error)
+        {
+            Console.Error.WriteLine(error);
             return 1;
         }
         var settings = new DesktopSettings
