@@ -13,7 +13,8 @@ public class HostProcessTests
         Assert.Equal(0, run.ExitCode);
         Assert.Contains("No display (DISPLAY is not set): running headless instead.", run.Stderr);
         using JsonDocument result = JsonDocument.Parse(run.Stdout.Trim());
-        Assert.Equal(5, result.RootElement.GetProperty("frames").GetInt32());
+        // The headless runner's own result line: five frames of 1/60 s.
+        Assert.Equal(5 / 60.0, result.RootElement.GetProperty("simSeconds").GetDouble(), 3);
     }
 
     [Fact]
