@@ -24,7 +24,7 @@ public sealed class DesktopHost
 
     private readonly GameEngine engine;
     private readonly DesktopSettings settings;
-    private readonly FrameStats stats = new();
+    private readonly FrameStats stats;
     private readonly FrameTimeOverlay overlay = new();
     private readonly DeviceInput devices = new();
     private readonly UiInput uiInput = new();
@@ -41,6 +41,7 @@ public sealed class DesktopHost
     {
         this.engine = engine;
         this.settings = settings;
+        stats = new FrameStats(keepAll: settings.Frames is not null || settings.ScreenshotPath is not null);
     }
 
     /// <summary>True when an X display is named; without one, opening a window crashes the process.</summary>

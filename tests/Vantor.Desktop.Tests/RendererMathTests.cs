@@ -80,4 +80,35 @@ public class RendererMathTests
         Vector3 face = Vector3.Cross(b - a, c - a);
         Assert.True(Vector3.Dot(face, merged.Normals[3]) > 0f);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // a mirroring pose
+    public void Moving_meshes_merge_only_the_faces_turned_to_the_eye_in_world_space(bool mirrored)
+    {
+        Mesh box = MeshLibrary.Box(Vector3.One);
+        Matrix4x4 world = Matrix4x4.CreateScale(mirrored ? -2f : 2f, 2f, 2f) * Matrix4x4.CreateTranslation(0f, 0f, 10f);
+        Matrix4x4.Invert(world, out Matrix4x4 inverse);
+        var eye = new Vector3(0f, 0f, 0f); // straight in front of the box's -Z face
+        using var chunk = new DynamicBatch.Chunk();
+        var red = new Vector4(1f, 0f, 0f, 1f);
+        chunk.Append(box, world, inverse, red, eye);
+
+        // Seen square on, only the near face (two triangles, four vertices) is left.
+        Assert.Equal(2, chunk.TriangleCount);
+        Assert.Equal(4, chunk.VertexCount);
+        ReadOnlySpan<Vector3> p = chunk.Positions;
+        ReadOnlySpan<ushort> idx = chunk.Indices;
+        for (int t = 0; t < chunk.TriangleCount; t++)
+        {
+            Vector3 a = p[idx[t * 3]], b = p[idx[(t * 3) + 1]], c = p[idx[(t * 3) + 2]];
+            Assert.All(new[] { a, b, c }, v => Assert.Equal(9f, v.Z, 4)); // the face at z = 10 - 1
+            Assert.True(Vector3.Dot(Vector3.Cross(b - a, c - a), eye - a) > 0f, "front faces the eye");
+        }
+        foreach (Vector3 n in chunk.Normals)
+        {
+            Assert.True(Vector3.Normalize(n).Z < -0.99f, $"normal {n} points at the eye");
+        }
+        Assert.All(chunk.Colors.ToArray(), col => Assert.Equal((255, 0, 0, 255), (col.R, col.G, col.B, col.A)));
+    }
 }

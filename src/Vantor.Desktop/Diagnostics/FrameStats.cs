@@ -1,28 +1,33 @@
 namespace Vantor.Desktop.Diagnostics;
 
-/// <summary>Frame times of a run: a rolling window for the overlay and every sample for the closing summary.</summary>
+/// <summary>
+/// Frame times of a run: a rolling window for the overlay and, for runs with a closing summary, every sample
+/// (an open-ended session keeps only the window).
+/// </summary>
 internal sealed class FrameStats
 {
     private readonly float[] window;
-    private readonly List<float> all = new();
+    private readonly List<float>? all;
     private int next;
 
-    public FrameStats(int windowLength = 240)
+    public FrameStats(int windowLength = 240, bool keepAll = true)
     {
         window = new float[windowLength];
+        all = keepAll ? new List<float>() : null;
     }
 
     /// <summary>Frames recorded so far.</summary>
-    public int Count => all.Count;
+    public int Count { get; private set; }
 
     /// <summary>Number of samples in the rolling window.</summary>
-    public int WindowCount => Math.Min(all.Count, window.Length);
+    public int WindowCount => Math.Min(Count, window.Length);
 
     public void Add(float seconds)
     {
         window[next] = seconds;
         next = (next + 1) % window.Length;
-        all.Add(seconds);
+        all?.Add(seconds);
+        Count++;
     }
 
     /// <summary>The i-th newest sample of the window (0 = newest).</summary>
@@ -34,7 +39,8 @@ internal sealed class FrameStats
     /// <summary>Summary of every sample after the first <paramref name="skip"/> (start-up frames are not typical).</summary>
     public FrameSummary Summarise(int skip)
     {
-        IEnumerable<float> samples = all.Skip(Math.Min(skip, Math.Max(0, all.Count - 1)));
+        List<float> kept = all ?? Enumerable.Range(0, WindowCount).Select(Recent).Reverse().ToList();
+        IEnumerable<float> samples = kept.Skip(Math.Min(skip, Math.Max(0, kept.Count - 1)));
         float[] sorted = samples.ToArray();
         if (sorted.Length == 0)
         {

@@ -85,7 +85,8 @@ internal sealed class DynamicBatch : IDisposable
         chunks.Clear();
     }
 
-    private sealed class Chunk : IDisposable
+    /// <summary>One merged mesh of up to 65,535 vertices; filled on the CPU, uploaded on the first draw.</summary>
+    internal sealed class Chunk : IDisposable
     {
         private readonly Vector3[] positions = new Vector3[ChunkVertices];
         private readonly Vector3[] normals = new Vector3[ChunkVertices];
@@ -100,6 +101,14 @@ internal sealed class DynamicBatch : IDisposable
         public int VertexCount { get; private set; }
 
         public int TriangleCount { get; private set; }
+
+        public ReadOnlySpan<Vector3> Positions => positions.AsSpan(0, VertexCount);
+
+        public ReadOnlySpan<Vector3> Normals => normals.AsSpan(0, VertexCount);
+
+        public ReadOnlySpan<Color> Colors => colors.AsSpan(0, VertexCount);
+
+        public ReadOnlySpan<ushort> Indices => indices.AsSpan(0, TriangleCount * 3);
 
         public void Reset()
         {
