@@ -61,22 +61,8 @@ public static class Program
     {
         var options = new EngineOptions { PreferencesFolder = line.PreferencesFolder, LogToConsole = true, LogToFile = true };
         using var engine = new GameEngine(options);
-        Vantor.Content.GameSetup.Register(engine, line.Bot);
-        DemoScenes.Register(engine);
-        Vantor.Desktop.Demo.DesktopScenes.Register(engine);
-        if (line.Difficulty is not null)
+        if (!HeadlessRunner.Boot(engine, line, Vantor.Desktop.Demo.DesktopScenes.Register))
         {
-            Vantor.Core.Settings.Instance.DifficultyOverride = line.Difficulty;
-        }
-        string scene = line.Scene ?? HeadlessRunner.DefaultScene;
-        if (!engine.Scenes.LoadNow(scene))
-        {
-            Console.Error.WriteLine($"Scene '{scene}' is not in the build list.");
-            return 1;
-        }
-        if (Vantor.Content.GameContent.LastLevelError is { } error)
-        {
-            Console.Error.WriteLine(error);
             return 1;
         }
         var settings = new DesktopSettings
