@@ -11,7 +11,8 @@ namespace Vantor.Vehicle;
 /// on-screen controls call, so the driving axes still come only from the game's controls. Driving keys press only
 /// while the controls are shown (a hidden button cannot be pressed either); a release always goes through. When a
 /// key is let go while another held key drives the same axis, the held one is pressed again, so rolling from one
-/// steer key to the other (or from jets back to throttle) keeps driving. The pause key opens the pause menu, or
+/// steer key to the other (or from jets back to throttle) keeps driving. With tilt steering the steer keys press
+/// nothing: the host's tilt steers. The pause key opens the pause menu, or
 /// presses its "Continue" button while it is open, or closes the info overlay ("InfoOverlay") while that is open;
 /// the info key presses the shown "Info" button of the controls.
 /// </summary>
@@ -83,7 +84,10 @@ public sealed class DesktopControls : Behaviour
         }
         foreach (Binding binding in bindings)
         {
-            if (!binding.down && shown && binding.source(raw, false))
+            // With tilt steering the layout has no steer buttons: the host's tilt (which the steer keys and the stick
+            // feed on the desktop) steers instead.
+            bool steers = ReferenceEquals(binding.pressWrites, SteeringAxis);
+            if (!binding.down && shown && !(steers && input.isUsingAccelerometer) && binding.source(raw, false))
             {
                 binding.down = true;
                 binding.order = ++pressCounter;
@@ -129,8 +133,7 @@ public sealed class DesktopControls : Behaviour
     {
         if (shown)
         {
-            SceneObject? overlay = input.SceneObject.FindDescendant("InfoOverlay");
-            if (overlay is { ActiveInHierarchy: true })
+            if (ShownObject(input.SceneObject.Transform, "InfoOverlay") is not null)
             {
                 ShownButton(input.SceneObject, "Info")?.Press();
                 return;
@@ -170,6 +173,28 @@ public sealed class DesktopControls : Behaviour
             if (button.SceneObject.Name == name && button.SceneObject.ActiveInHierarchy)
             {
                 return button;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>The first object of that name below <paramref name="root"/> that is shown (layouts reuse names).</summary>
+    private static SceneObject? ShownObject(Transform root, string name)
+    {
+        for (int i = 0; i < root.ChildCount; i++)
+        {
+            Transform child = root.GetChild(i);
+            if (!child.SceneObject.ActiveSelf)
+            {
+                continue;
+            }
+            if (child.SceneObject.Name == name)
+            {
+                return child.SceneObject;
+            }
+            if (ShownObject(child, name) is { } found)
+            {
+                return found;
             }
         }
         return null;
