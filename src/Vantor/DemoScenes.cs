@@ -10,6 +10,7 @@ public static class DemoScenes
 {
     public const string Default = "Sandbox";
 
+
     public static void Register(GameEngine engine)
     {
         engine.Scenes.Add(new SceneDefinition(Default, "Scenes/Sandbox.scene", _ =>

@@ -1,5 +1,8 @@
 using System.Diagnostics;
 using System.Text.Json;
+using Vantor.Content;
+using Vantor.Core;
+using Vantor.Engine.Scenes;
 using Vantor.Engine.Timing;
 
 namespace Vantor.App;
@@ -7,6 +10,9 @@ namespace Vantor.App;
 /// <summary>Runs the game without window or audio device, as fast as the CPU allows, and prints one JSON line.</summary>
 public static class HeadlessRunner
 {
+    /// <summary>The scene a run starts on when none is named (until the main menu exists).</summary>
+    public const string DefaultScene = "City_1";
+
     public static int Run(CommandLine line, TextWriter output)
     {
         EngineOptions options = EngineOptions.ForTemporaryFolder();
@@ -16,29 +22,54 @@ public static class HeadlessRunner
         }
         options.LogToConsole = true;
         using var engine = new GameEngine(options);
+        GameSetup.Register(engine, line.Bot);
         DemoScenes.Register(engine);
-        string scene = line.Scene ?? DemoScenes.Default;
+        if (line.Difficulty is not null)
+        {
+            Settings.Instance.DifficultyOverride = line.Difficulty;
+        }
+        string scene = line.Scene ?? DefaultScene;
         if (!engine.Scenes.LoadNow(scene))
         {
             Console.Error.WriteLine($"Scene '{scene}' is not in the build list.");
             return 1;
         }
+        if (GameContent.LastLevelError is { } error)
+        {
+            Console.Error.WriteLine(error);
+            return 1;
+        }
+
         var watch = Stopwatch.StartNew();
-        int frames = line.Frames ?? (int)Math.Ceiling(line.Seconds * 60);
-        for (int i = 0; i < frames && !engine.Application.QuitRequested; i++)
+        int maxFrames = line.Frames ?? (int)Math.Ceiling(line.Seconds * 60);
+        LevelState? state = null;
+        for (int i = 0; i < maxFrames && !engine.Application.QuitRequested; i++)
         {
             engine.Step();
+            state = SceneObject.Find(LevelState.ObjectName)?.GetComponent<LevelState>() ?? state;
+            if (state is { Outcome: not LevelOutcome.Running })
+            {
+                break;
+            }
         }
         watch.Stop();
-        var result = new Dictionary<string, object>
-        {
-            ["scene"] = engine.Scenes.ActiveSceneName,
-            ["result"] = "Timeout",
-            ["frames"] = engine.Clock.FrameCount,
-            ["simSeconds"] = Math.Round(engine.Clock.RealtimeSinceStartup, 3),
-            ["wallSeconds"] = Math.Round(watch.Elapsed.TotalSeconds, 3),
-        };
-        output.WriteLine(JsonSerializer.Serialize(result));
+        output.WriteLine(JsonSerializer.Serialize(Result(engine, state, watch.Elapsed.TotalSeconds)));
         return 0;
     }
+
+    private static Dictionary<string, object?> Result(GameEngine engine, LevelState? state, double wallSeconds) => new()
+    {
+        ["scene"] = engine.Scenes.ActiveSceneName,
+        ["result"] = state?.Outcome switch
+        {
+            LevelOutcome.LevelComplete => "LevelComplete",
+            LevelOutcome.GameOver => "GameOver",
+            _ => "Timeout",
+        },
+        ["timeLeft"] = state is null ? null : Math.Round(state.LevelTime, 3),
+        ["score"] = state?.CurrentScore,
+        ["completionScore"] = state?.CompletionScore,
+        ["simSeconds"] = Math.Round(engine.Clock.RealtimeSinceStartup, 3),
+        ["wallSeconds"] = Math.Round(wallSeconds, 3),
+    };
 }

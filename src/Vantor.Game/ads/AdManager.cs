@@ -16,14 +16,21 @@ public static class AdManager
     /// <summary>One ad occasion (game over, level complete).</summary>
     public static void ShowAdsByCount() => Current.occasions++;
 
+    /// <summary>Opens the ad network's mediation test suite (the options screen's hidden button).</summary>
+    public static void TestAds() => Current.testSuiteOpenings++;
+
     /// <summary>Ad occasions counted so far in this engine.</summary>
     internal static int OccasionCount => Current.occasions;
 
     /// <summary>How often the ad network was started in this engine.</summary>
     internal static int InitialisationCount => Current.initialisations;
 
+    /// <summary>How often the test suite was asked for.</summary>
+    internal static int TestSuiteOpenings => Current.testSuiteOpenings;
+
     private sealed class State
     {
+        public int testSuiteOpenings;
         public int occasions;
         public int initialisations;
     }

@@ -56,6 +56,9 @@ public sealed class LevelState : Behaviour
     /// <summary>Remaining seconds of the countdown.</summary>
     public float LevelTime { get; set; }
 
+    /// <summary>How the attempt has ended so far (the headless runner and the bot report it); not part of the rules.</summary>
+    public LevelOutcome Outcome { get; private set; }
+
     public int CurrentScore
     {
         get => currentScore;
@@ -186,6 +189,7 @@ public sealed class LevelState : Behaviour
             }
             return;
         }
+        Outcome = LevelOutcome.GameOver;
         Destroy(Player);
         UiCanvas?.SetActive(false);
         if (ContinueButton is { } button)
@@ -209,6 +213,7 @@ public sealed class LevelState : Behaviour
         {
             Player?.SetActive(false);
         }
+        Outcome = LevelOutcome.LevelComplete;
         UiCanvas?.SetActive(false);
         LevelCompleteMenu?.SetActive(true);
         (gameState ??= GameState.Instance).Pause();

@@ -171,8 +171,14 @@ public sealed partial class Settings
         set => Preferences.SetFloat(UiScaleKey, value);
     }
 
+    /// <summary>
+    /// A difficulty for this run only (the command line's --difficulty); it is never stored, so the player's own
+    /// "Difficulty" value stays as it was.
+    /// </summary>
+    public string? DifficultyOverride { get; set; }
+
     /// <summary>Seconds of countdown by the stored difficulty (exact names; anything else is medium).</summary>
-    public float LevelTime => Preferences.GetString(DifficultyKey, DefaultDifficulty) switch
+    public float LevelTime => (DifficultyOverride ?? Preferences.GetString(DifficultyKey, DefaultDifficulty)) switch
     {
         "Easy" => EasyTime,
         "Medium" => MediumTime,

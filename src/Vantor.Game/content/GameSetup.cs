@@ -1,0 +1,19 @@
+using Vantor.Engine.Timing;
+
+namespace Vantor.Content;
+
+/// <summary>Puts the game's content together for a run: scenes, cars, the HUD's control layouts, the bot.</summary>
+public static class GameSetup
+{
+    /// <summary>The level-scene options of a normal run; <paramref name="bot"/> lets the driving bot play.</summary>
+    public static LevelSceneOptions CreateOptions(bool bot) => new()
+    {
+        AddBot = bot ? null : null,
+    };
+
+    /// <summary>Registers every scene and template with the engine.</summary>
+    public static void Register(GameEngine engine, bool bot)
+    {
+        GameContent.Register(engine, CreateOptions(bot));
+    }
+}

@@ -1,0 +1,91 @@
+using Vantor.Ads;
+using Vantor.Core;
+using Vantor.Engine.UI;
+
+namespace Vantor.Frontend;
+
+/// <summary>The options screen: game and music volume, UI scale and the control layout, stored at once.</summary>
+public sealed class OptionsCanvas : BehaviourCaller
+{
+    /// <summary>Presses of the hidden button before it starts opening the ad test suite.</summary>
+    public const int DebugAdsThreshold = 5;
+
+    public Slider? volumeSlider;
+    public Slider? musicSlider;
+    public Slider? uiScaleSlider;
+    public Dropdown? dropdown;
+    public List<string>? dropdownItems;
+    private Settings? settings;
+
+    /// <summary>Presses of the hidden ad-test button in this run, shared by every options screen.</summary>
+    internal static int DebugAdsCounter => DebugCounter.Instance.presses;
+
+    public void OnVolumeSliderChanged(float volume) => Current.GameVolume = volume;
+
+    public void OnMusicSliderChanged(float volume) => Current.MusicVolume = volume;
+
+    public void OnUiScaleSliderChanged(float scale) => Current.UiScale = scale;
+
+    public void OnControlUiChanged(int index)
+    {
+        // The drop-down reports -1 when nothing is selected; there is no layout to store then.
+        if (dropdownItems is not null && index >= 0 && index < dropdownItems.Count)
+        {
+            Current.SelectedUi = dropdownItems[index];
+        }
+    }
+
+    public void OnDebugAdsPressed()
+    {
+        DebugCounter counter = DebugCounter.Instance;
+        counter.presses++;
+        if (counter.presses >= DebugAdsThreshold)
+        {
+            AdManager.TestAds();
+        }
+    }
+
+    private Settings Current => settings ??= Settings.Instance;
+
+    protected override void OnCreated() => settings = Settings.Instance;
+
+    protected override void OnEnabled()
+    {
+        if (dropdownItems is null)
+        {
+            dropdown = GetComponentInChildren<Dropdown>();
+            dropdownItems = dropdown?.Options.Select(o => o.Text).ToList() ?? new List<string>();
+        }
+        if (volumeSlider is null || musicSlider is null)
+        {
+            Slider[] sliders = GetComponentsInChildren<Slider>();
+            volumeSlider = Array.Find(sliders, s => s.SceneObject.Name == "VolumeSlider");
+            musicSlider = Array.Find(sliders, s => s.SceneObject.Name == "MusicSlider");
+            uiScaleSlider = Array.Find(sliders, s => s.SceneObject.Name == "UiScaleSlider");
+        }
+        if (dropdown is not null)
+        {
+            dropdown.Value = dropdownItems.IndexOf(Current.SelectedUi);
+        }
+        if (volumeSlider is not null)
+        {
+            volumeSlider.Value = Current.GameVolume;
+        }
+        if (musicSlider is not null)
+        {
+            musicSlider.Value = Current.MusicVolume;
+        }
+        if (uiScaleSlider is not null)
+        {
+            uiScaleSlider.Value = Current.UiScale;
+        }
+    }
+
+    /// <summary>The run's count of hidden-button presses (one per engine, which is one per process in the game).</summary>
+    internal sealed class DebugCounter
+    {
+        public int presses;
+
+        public static DebugCounter Instance => Vantor.Engine.Timing.GameEngine.Current.Singleton(() => new DebugCounter());
+    }
+}
