@@ -153,7 +153,7 @@ public class DesktopControlsTests
     [Fact]
     public void KeysSteerTheGestureAndTiltLayoutsToo()
     {
-        using (ControlsFixture level = Create(HudLayouts.SwipeGestures))
+        using (ControlsFixture level = Create(HudLayouts.Gestures))
         {
             level.Steps(1);
             Key(level, Engine.Input.Key.D, true);
@@ -164,7 +164,7 @@ public class DesktopControlsTests
 
         // In the tilt layout the host's tilt (the steer keys tilt the desktop's accelerometer) steers; the keys'
         // own presses are overwritten at the next physics step.
-        using ControlsFixture tilt = Create(HudLayouts.VintageAccelerometer);
+        using ControlsFixture tilt = Create(HudLayouts.Accelerometer);
         tilt.Steps(1);
         tilt.Engine.RawInput.Acceleration = new Vector3(-1f, 0f, 0f);
         tilt.Engine.RawInput.SetKey(Engine.Input.Key.Right, true);

@@ -94,7 +94,7 @@ public class GenericInputTests
     [InlineData(0.4f, 10f)]
     public void TiltSteersUnscaledAndTheCarClampsItToFullLock(float tilt, float steerAngle)
     {
-        using ControlsFixture level = Create(HudLayouts.VintageAccelerometer, TestCar.Wheeled);
+        using ControlsFixture level = Create(HudLayouts.Accelerometer, TestCar.Wheeled);
         level.Steps(1);
         Assert.True(level.Input.isUsingAccelerometer);
         level.Input.OnRightPress(); // a steer handler, overwritten at the next physics step
@@ -115,7 +115,7 @@ public class GenericInputTests
         level.Steps(2);
         Assert.Equal(0f, Axis("Horizontal"));
 
-        Settings.Instance.SelectedUi = HudLayouts.VintageAccelerometer;
+        Settings.Instance.SelectedUi = HudLayouts.Accelerometer;
         level.Steps(1);
         Assert.Equal(0f, Axis("Horizontal")); // not yet: read when the controls are next enabled
         level.UiCanvas.SetActive(false);
@@ -170,7 +170,7 @@ public class GenericInputTests
     [Fact]
     public void InfoShowsTheOverlayAndPausesThenATapOnTheOverlayHidesItAndResumes()
     {
-        using ControlsFixture level = Create(HudLayouts.SwipeGestures);
+        using ControlsFixture level = Create(HudLayouts.Gestures);
         level.Steps(1);
         Assert.False(level.Control("InfoOverlay").ActiveSelf);
         level.Click("Info");

@@ -11,7 +11,7 @@ namespace Vantor.Game.Tests.Controls;
 /// <summary>The gesture handlers and the "Swipe Gestures" layout's zones, driven by injected touches.</summary>
 public class GestureTests
 {
-    private static ControlsFixture Gestures(TestCar car = TestCar.Floating) => Create(HudLayouts.SwipeGestures, car);
+    private static ControlsFixture Gestures(TestCar car = TestCar.Floating) => Create(HudLayouts.Gestures, car);
 
     [Fact]
     public void SlidesSetThrottleAndSteeringFromThePressPointAndDoNotAccumulate()

@@ -78,7 +78,7 @@ public class IndicatorTests
     public void FlapsOpenWithTheAirBrakeAxisEvenBelowFiveMetresPerSecond()
     {
         Animator? flaps = null;
-        using ControlsFixture level = Create(HudLayouts.SwipeGestures, extra: f =>
+        using ControlsFixture level = Create(HudLayouts.Gestures, extra: f =>
         {
             var wing = new SceneObject("AirBrake", f.Car!.Transform);
             new SceneObject("Flap", wing.Transform);
@@ -149,5 +149,5 @@ public class IndicatorTests
         Assert.Equal(40f, Vantor.Engine.Mathx.Angle(hub.Transform.LocalRotation, Quaternion.Identity), 2);
     }
 
-    private static Text Speed(ControlsFixture level) => level.UiCanvas.FindDescendant("Speed")!.GetComponent<Text>()!;
+    private static Text Speed(ControlsFixture level) => level.ActiveLayout.FindDescendant("Speed")!.GetComponent<Text>()!;
 }

@@ -8,20 +8,20 @@ namespace Vantor.Content;
 
 /// <summary>
 /// The in-level control layouts. <see cref="Build"/> puts every layout under the level's controls object (each
-/// named exactly like its entry in the options), shows the selected one, and adds what all of them share: the
-/// control handlers (<see cref="GenericInput"/> on the controls object), the speedometer and the desktop
-/// keyboard and gamepad. Two name rules matter to code: "Accelerometer" steers by tilt, "Minimalist" limits the
+/// named exactly like its entry in the options) as its only new children, shows the selected one, and adds what
+/// all of them share: the control handlers (<see cref="GenericInput"/> on the controls object) and, beside the
+/// controls object, the desktop keyboard and gamepad. Each layout carries its own speedometer. Two name rules matter to code: "Accelerometer" steers by tilt, "Minimalist" limits the
 /// UI scale.
 /// </summary>
 public static partial class HudLayouts
 {
-    public const string SimpleVintage = "Simple Vintage";
-    public const string VintageAccelerometer = "Vintage Accelerometer";
-    public const string Minimalist = "Minimalist";
-    public const string SwipeGestures = "Swipe Gestures";
+    public const string SimpleVintage = ControlLayoutNames.SimpleVintage;
+    public const string Accelerometer = ControlLayoutNames.Accelerometer;
+    public const string Minimalist = ControlLayoutNames.Minimalist;
+    public const string Gestures = ControlLayoutNames.Gestures;
 
     /// <summary>The layout names in the order the options list them; the first is the default.</summary>
-    public static IReadOnlyList<string> Names { get; } = new[] { SimpleVintage, VintageAccelerometer, Minimalist, SwipeGestures };
+    public static IReadOnlyList<string> Names => ControlLayoutNames.All;
 
     private static readonly Vector2 TopButtonsStart = new(-24f, -24f);
 
@@ -37,13 +37,12 @@ public static partial class HudLayouts
         GenericInput input = host.GetComponent<GenericInput>() ?? host.AddComponent<GenericInput>();
         pauseMenu ??= uiCanvas.Parent?.SceneObject.FindDescendant("PauseMenuCanvas")?.GetComponent<BehaviourCaller>();
 
-        Speedometer(uiCanvas);
         var layouts = new List<SceneObject>
         {
             BuildSimpleVintage(uiCanvas, input, pauseMenu),
-            BuildVintageAccelerometer(uiCanvas, input, pauseMenu),
+            BuildAccelerometer(uiCanvas, input, pauseMenu),
             BuildMinimalist(uiCanvas, input, pauseMenu),
-            BuildSwipeGestures(uiCanvas, input, pauseMenu),
+            BuildGestures(uiCanvas, input, pauseMenu),
         };
         foreach (SceneObject layout in layouts)
         {
@@ -58,6 +57,7 @@ public static partial class HudLayouts
     private static SceneObject BuildSimpleVintage(Transform uiCanvas, GenericInput input, BehaviourCaller? pauseMenu)
     {
         Transform layout = HudKit.Layer(uiCanvas, SimpleVintage).Transform;
+        Speedometer(layout);
         HudKit.HoldControl(layout, "SteerLeft", null, HudIcon.ArrowLeft, HudKit.BottomLeft, new Vector2(36f, 36f), new Vector2(150f, 150f),
             HudPalette.Steer, input.OnLeftPress, input.OnLeftRelease);
         HudKit.HoldControl(layout, "SteerRight", null, HudIcon.ArrowRight, HudKit.BottomLeft, new Vector2(206f, 36f), new Vector2(150f, 150f),
@@ -84,9 +84,10 @@ public static partial class HudLayouts
         return layout.SceneObject;
     }
 
-    private static SceneObject BuildVintageAccelerometer(Transform uiCanvas, GenericInput input, BehaviourCaller? pauseMenu)
+    private static SceneObject BuildAccelerometer(Transform uiCanvas, GenericInput input, BehaviourCaller? pauseMenu)
     {
-        Transform layout = HudKit.Layer(uiCanvas, VintageAccelerometer).Transform;
+        Transform layout = HudKit.Layer(uiCanvas, Accelerometer).Transform;
+        Speedometer(layout);
         HudKit.HoldControl(layout, "Brake", "BRAKE", HudIcon.ArrowDown, HudKit.BottomLeft, new Vector2(36f, 36f), new Vector2(160f, 160f),
             HudPalette.Brake, input.OnBreakPress, input.OnBreakRelease);
         HudKit.HoldControl(layout, "Handbrake", "HANDBRAKE", null, HudKit.BottomLeft, new Vector2(36f, 216f), new Vector2(160f, 80f),
@@ -99,7 +100,7 @@ public static partial class HudLayouts
         Text hint = HudKit.Label(layout, "TiltHint", "TILT TO STEER", 20, TextAnchor.MiddleCenter, HudPalette.Cream with { W = 0.75f },
             new Vector2(300f, 30f));
         hint.RectTransform.Place(HudKit.BottomCentre, new Vector2(0.5f, 0f), new Vector2(0f, 112f), new Vector2(300f, 30f));
-        TopButtons(layout, input, pauseMenu, 76f, video: true, VintageAccelerometer, new[]
+        TopButtons(layout, input, pauseMenu, 76f, video: true, Accelerometer, new[]
         {
             ("Tilt", "steer left / right"),
             ("GAS", "throttle"),
@@ -115,6 +116,7 @@ public static partial class HudLayouts
     private static SceneObject BuildMinimalist(Transform uiCanvas, GenericInput input, BehaviourCaller? pauseMenu)
     {
         Transform layout = HudKit.Layer(uiCanvas, Minimalist).Transform;
+        Speedometer(layout);
         Vector4 steer = HudPalette.WithAlpha(HudPalette.Steer, 0.4f);
         HudKit.HoldControl(layout, "SteerLeft", null, HudIcon.ArrowLeft, HudKit.BottomLeft, new Vector2(24f, 24f), new Vector2(110f, 110f),
             steer, input.OnLeftPress, input.OnLeftRelease);
@@ -139,9 +141,10 @@ public static partial class HudLayouts
         return layout.SceneObject;
     }
 
-    private static SceneObject BuildSwipeGestures(Transform uiCanvas, GenericInput input, BehaviourCaller? pauseMenu)
+    private static SceneObject BuildGestures(Transform uiCanvas, GenericInput input, BehaviourCaller? pauseMenu)
     {
-        Transform layout = HudKit.Layer(uiCanvas, SwipeGestures).Transform;
+        Transform layout = HudKit.Layer(uiCanvas, Gestures).Transform;
+        Speedometer(layout);
 
         // Left: the steering zone. Slide sideways to steer; double-tap (and hold) for handbrake with air brake.
         Image steeringZone = UiFactory.Image(layout, "SteeringZone", HudPalette.Zone);
@@ -172,7 +175,7 @@ public static partial class HudLayouts
         driveGestures.onTapEnd.Add(fire.Release);
         ZoneHint(drivingZone.Transform, "SLIDE UP: GAS   DOWN: BRAKE", "tap: jets   double-tap: jets only   hold: air brake");
 
-        TopButtons(layout, input, pauseMenu, 76f, video: false, SwipeGestures, new[]
+        TopButtons(layout, input, pauseMenu, 76f, video: false, Gestures, new[]
         {
             ("Left side", "slide to steer"),
             ("2 taps left", "handbrake + air brake"),
@@ -204,11 +207,11 @@ public static partial class HudLayouts
         bottom.RectTransform.SetAnchors(new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(10f, 96f), new Vector2(-10f, 120f));
     }
 
-    /// <summary>The speedometer, bottom centre, shared by every layout.</summary>
-    private static void Speedometer(Transform uiCanvas)
+    /// <summary>The speedometer, bottom centre.</summary>
+    private static void Speedometer(Transform layout)
     {
         var size = new Vector2(230f, 62f);
-        Image plate = UiFactory.Image(uiCanvas, "Speedometer", HudPalette.Small, size);
+        Image plate = UiFactory.Image(layout, "Speedometer", HudPalette.Small, size);
         plate.RectTransform.Place(HudKit.BottomCentre, new Vector2(0.5f, 0f), new Vector2(0f, 30f), size);
         plate.Texture = HudTextures.Shared.Plate((int)size.X, (int)size.Y, 18);
         plate.RaycastTarget = false;
