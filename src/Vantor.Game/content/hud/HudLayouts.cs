@@ -203,7 +203,7 @@ public static partial class HudLayouts
     {
         Text top = HudKit.Label(zone, "Hint", headline, 20, TextAnchor.MiddleCenter, HudPalette.Cream with { W = 0.7f });
         top.RectTransform.SetAnchors(new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(10f, 120f), new Vector2(-10f, 150f));
-        Text bottom = HudKit.Label(zone, "Detail", detail, 16, TextAnchor.MiddleCenter, HudPalette.Cream with { W = 0.55f });
+        Text bottom = HudKit.Label(zone, "Detail", detail, 17, TextAnchor.MiddleCenter, HudPalette.Cream with { W = 0.55f });
         bottom.RectTransform.SetAnchors(new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(10f, 96f), new Vector2(-10f, 120f));
     }
 
