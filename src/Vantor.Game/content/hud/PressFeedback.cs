@@ -4,7 +4,7 @@ using Vantor.Engine.UI;
 
 namespace Vantor.Content;
 
-/// <summary>Lights a hold control while a finger is on it: brighter and a touch smaller, like a key going down.</summary>
+/// <summary>Lights a hold control while a finger is on it.</summary>
 public sealed class PressFeedback : Behaviour, IPointerDownHandler, IPointerUpHandler
 {
     public Image? plate;
@@ -39,6 +39,5 @@ public sealed class PressFeedback : Behaviour, IPointerDownHandler, IPointerUpHa
         {
             plate.Color = IsPressed ? pressedColor : normalColor;
         }
-        Transform.LocalScale = IsPressed ? new Vector3(0.94f, 0.94f, 1f) : Vector3.One;
     }
 }
