@@ -8,6 +8,7 @@ public static class GameSetup
     /// <summary>The level-scene options of a normal run; <paramref name="bot"/> lets the driving bot play.</summary>
     public static LevelSceneOptions CreateOptions(bool bot) => new()
     {
+        BuildControls = (hud, selectedUi) => HudLayouts.Build(hud, selectedUi),
         AddBot = bot ? null : null,
     };
 
