@@ -9,8 +9,11 @@ public static class GameSetup
     public static LevelSceneOptions CreateOptions(bool bot) => new()
     {
         BuildControls = (hud, selectedUi) => HudLayouts.Build(hud, selectedUi),
-        AddBot = bot ? null : null,
+        AddBot = bot ? AddBot : null,
     };
+
+    private static void AddBot(Engine.Scenes.SceneObject holder, LevelFile level) =>
+        holder.AddComponent<DrivingBot>().route = level.BotRoute.ToList();
 
     /// <summary>Registers every scene and template with the engine.</summary>
     public static void Register(GameEngine engine, bool bot)

@@ -45,6 +45,7 @@ public static partial class LevelSceneBuilder
             level.SpawnPosition + Vector3.Transform(new Vector3(0f, 2f, -8f), Mathx.Euler(0f, level.SpawnYaw, 0f)),
             Mathx.Euler(0f, level.SpawnYaw, 0f));
         rig.AutoTargetPlayer = true;
+        rig.SceneObject.AddComponent<Vantor.Vehicle.CameraSpeedEffect>();
         if (rig.Camera is { } camera)
         {
             camera.ClearColor = level.Environment.Sky;
