@@ -22,21 +22,8 @@ public static class HeadlessRunner
         }
         options.LogToConsole = true;
         using var engine = new GameEngine(options);
-        GameSetup.Register(engine, line.Bot);
-        DemoScenes.Register(engine);
-        if (line.Difficulty is not null)
+        if (!Boot(engine, line))
         {
-            Settings.Instance.DifficultyOverride = line.Difficulty;
-        }
-        string scene = line.Scene ?? DefaultScene;
-        if (!engine.Scenes.LoadNow(scene))
-        {
-            Console.Error.WriteLine($"Scene '{scene}' is not in the build list.");
-            return 1;
-        }
-        if (GameContent.LastLevelError is { } error)
-        {
-            Console.Error.WriteLine(error);
             return 1;
         }
 
@@ -55,6 +42,34 @@ public static class HeadlessRunner
         watch.Stop();
         output.WriteLine(JsonSerializer.Serialize(Result(engine, state, watch.Elapsed.TotalSeconds)));
         return 0;
+    }
+
+    /// <summary>
+    /// Sets the game up on an engine as the command line asks (content, sandbox scenes, difficulty for this run)
+    /// then <paramref name="moreScenes"/>, and loads the first scene; false, with the reason on stderr, when that scene cannot be played.
+    /// </summary>
+    public static bool Boot(GameEngine engine, CommandLine line, Action<GameEngine>? moreScenes = null)
+    {
+        // The game's scenes come first: their build indices are part of the online protocol.
+        GameSetup.Register(engine, line.Bot);
+        DemoScenes.Register(engine);
+        moreScenes?.Invoke(engine);
+        if (line.Difficulty is not null)
+        {
+            Settings.Instance.DifficultyOverride = line.Difficulty;
+        }
+        string scene = line.Scene ?? DefaultScene;
+        if (!engine.Scenes.LoadNow(scene))
+        {
+            Console.Error.WriteLine($"Scene '{scene}' is not in the build list.");
+            return false;
+        }
+        if (GameContent.LastLevelError is { } error)
+        {
+            Console.Error.WriteLine(error);
+            return false;
+        }
+        return true;
     }
 
     private static Dictionary<string, object?> Result(GameEngine engine, LevelState? state, double wallSeconds) => new()

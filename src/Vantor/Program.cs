@@ -1,3 +1,6 @@
+using Vantor.Desktop;
+using Vantor.Engine.Timing;
+
 namespace Vantor.App;
 
 /// <summary>Entry point: parses the command line and boots the desktop, headless or server mode.</summary>
@@ -24,6 +27,19 @@ public static class Program
         {
             return RunServer(line);
         }
+        if (!line.Headless)
+        {
+            if (DesktopHost.DisplayAvailable)
+            {
+                return RunDesktop(line);
+            }
+            if (line.ScreenshotPath is not null)
+            {
+                Console.Error.WriteLine("No display (DISPLAY is not set): cannot take a screenshot.");
+                return 1;
+            }
+            Console.Error.WriteLine("No display (DISPLAY is not set): running headless instead.");
+        }
         return HeadlessRunner.Run(line, Console.Out);
     }
 
@@ -39,5 +55,25 @@ public static class Program
         AppDomain.CurrentDomain.ProcessExit += (_, _) => cancel.Cancel();
         var options = new Vantor.Rooms.DedicatedServerOptions { Port = line.Port, MaxUsers = line.MaxUsers };
         return Vantor.Rooms.DedicatedServer.Run(options, Console.Out, cancel.Token);
+    }
+
+    private static int RunDesktop(CommandLine line)
+    {
+        var options = new EngineOptions { PreferencesFolder = line.PreferencesFolder, LogToConsole = true, LogToFile = true };
+        using var engine = new GameEngine(options);
+        if (!HeadlessRunner.Boot(engine, line, Vantor.Desktop.Demo.DesktopScenes.Register))
+        {
+            return 1;
+        }
+        var settings = new DesktopSettings
+        {
+            Width = line.Width,
+            Height = line.Height,
+            Fullscreen = line.Fullscreen,
+            Uncapped = line.Uncapped,
+            ScreenshotPath = line.ScreenshotPath,
+            Frames = line.Frames,
+        };
+        return DesktopHost.Run(engine, settings, Console.Out);
     }
 }

@@ -8,8 +8,12 @@ public static class GameSetup
     /// <summary>The level-scene options of a normal run; <paramref name="bot"/> lets the driving bot play.</summary>
     public static LevelSceneOptions CreateOptions(bool bot) => new()
     {
-        AddBot = bot ? null : null,
+        BuildControls = (hud, selectedUi) => HudLayouts.Build(hud, selectedUi),
+        AddBot = bot ? AddBot : null,
     };
+
+    private static void AddBot(Engine.Scenes.SceneObject holder, LevelFile level) =>
+        holder.AddComponent<DrivingBot>().route = level.BotRoute.ToList();
 
     /// <summary>Registers every scene and template with the engine.</summary>
     public static void Register(GameEngine engine, bool bot)

@@ -102,4 +102,25 @@ public class LevelSceneTests
         Assert.Equal("City_1.json: pieces[0].position: must be an array of 3 numbers, not an array of 2", GameContent.LastLevelError);
         Assert.Contains(engine.Logger.Entries, e => e.Level == LogLevel.Error && e.Message == GameContent.LastLevelError);
     }
+
+    [Fact]
+    public void MusicKeepsPlayingAcrossARestart()
+    {
+        using GameEngine engine = Boot();
+        engine.Scenes.LoadNow("City_1");
+        engine.StepFrames(3);
+        Music music = Music.Instance!;
+        var source = music.GetComponent<Engine.Audio.AudioSource>()!;
+        Assert.True(source.IsPlaying);
+        var clip = source.Clip;
+
+        GameState.Instance.RestartCurrentLevel();
+        engine.StepFrames(3);
+        Assert.Same(music, Music.Instance);
+        Assert.False(music.IsDestroyed);
+        Assert.True(source.IsPlaying);
+        Assert.Single(SceneObject.FindObjectsOfType<Music>());
+        Assert.NotNull(SceneObject.Find("LevelState"));
+        Assert.NotNull(clip);
+    }
 }

@@ -29,15 +29,6 @@ public static partial class LevelSceneBuilder
         score.Alignment = TextAnchor.UpperLeft;
         score.RectTransform.Pivot = new Vector2(0f, 1f);
         score.SceneObject.AddComponent<DisplayScore>();
-        if (options.BuildControls is not null)
-        {
-            int before = hud.Transform.ChildCount;
-            options.BuildControls(hud.Transform, Settings.Instance.SelectedUi);
-            for (int i = before; i < hud.Transform.ChildCount; i++)
-            {
-                uiCanvas.uiLayouts.Add(hud.Transform.GetChild(i).SceneObject);
-            }
-        }
 
         Canvas complete = CanvasUnder(uiParent, "LevelCompleteCanvas", 10);
         LevelCompleteCanvas completeMenu = complete.SceneObject.AddComponent<LevelCompleteCanvas>();
@@ -60,6 +51,17 @@ public static partial class LevelSceneBuilder
         optionsButton.OnClick.AddListener<BehaviourCaller>(pauseMenu.OnOptions, optionsMenu);
         optionsScreen.SceneObject.SetActive(false);
         pause.SceneObject.SetActive(false);
+
+        // The control layouts come last: their pause buttons open the pause menu built above.
+        if (options.BuildControls is not null)
+        {
+            int before = hud.Transform.ChildCount;
+            options.BuildControls(hud.Transform, Settings.Instance.SelectedUi);
+            for (int i = before; i < hud.Transform.ChildCount; i++)
+            {
+                uiCanvas.uiLayouts.Add(hud.Transform.GetChild(i).SceneObject);
+            }
+        }
     }
 
     private static OptionsCanvas BuildOptions(Canvas canvas)

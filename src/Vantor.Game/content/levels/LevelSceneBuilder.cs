@@ -2,8 +2,10 @@ using System.Numerics;
 using Vantor.Core;
 using Vantor.Engine;
 using Vantor.Engine.Physics;
+using Vantor.Engine.Audio;
 using Vantor.Engine.Rendering;
 using Vantor.Engine.Scenes;
+using Vantor.Frontend;
 
 namespace Vantor.Content;
 
@@ -43,6 +45,7 @@ public static partial class LevelSceneBuilder
             level.SpawnPosition + Vector3.Transform(new Vector3(0f, 2f, -8f), Mathx.Euler(0f, level.SpawnYaw, 0f)),
             Mathx.Euler(0f, level.SpawnYaw, 0f));
         rig.AutoTargetPlayer = true;
+        rig.SceneObject.AddComponent<Vantor.Vehicle.CameraSpeedEffect>();
         if (rig.Camera is { } camera)
         {
             camera.ClearColor = level.Environment.Sky;
@@ -71,7 +74,10 @@ public static partial class LevelSceneBuilder
     private static void BuildMusic()
     {
         var music = new SceneObject("Music");
-        music.AddComponent<Vantor.Frontend.Music>();
+        AudioSource source = music.AddComponent<AudioSource>();
+        source.SpatialBlend = 0f;
+        music.AddComponent<FadingAudioSource>();
+        music.AddComponent<Music>().audioClips = MusicTracks.All.ToList();
     }
 
     private static MeshRenderer Render(SceneObject obj, Mesh mesh, Vector4 color, bool isStatic = true, Vector4? emission = null)

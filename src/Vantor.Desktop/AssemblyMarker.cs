@@ -1,4 +1,0 @@
-namespace Vantor.Desktop;
-internal static class AssemblyMarker
-{
-}

@@ -1,0 +1,218 @@
+using System.Diagnostics;
+using System.Text.Json;
+using Raylib_cs;
+using Vantor.Desktop.Audio;
+using Vantor.Desktop.Diagnostics;
+using Vantor.Desktop.Input;
+using Vantor.Desktop.Rendering;
+using Vantor.Desktop.Fonts;
+using Vantor.Desktop.Ui;
+using Vantor.Desktop.Window;
+using Vantor.Engine.Timing;
+using Vantor.Engine.UI;
+
+namespace Vantor.Desktop;
+
+/// <summary>
+/// The desktop host: opens the window, feeds devices into the engine, drives its frames and draws what it holds.
+/// The only code that calls raylib.
+/// </summary>
+public sealed class DesktopHost
+{
+    /// <summary>Longest frame time handed to the engine; a stall (window dragged, debugger) is not replayed.</summary>
+    private const float MaxFrameSeconds = 0.25f;
+
+    private readonly GameEngine engine;
+    private readonly DesktopSettings settings;
+    private readonly FrameStats stats;
+    private readonly FrameTimeOverlay overlay = new();
+    private readonly DeviceInput devices = new();
+    private readonly UiInput uiInput = new();
+    private readonly GuiCommandRecorder gui = new();
+    private FontSet? font;
+    private SceneRenderer? scene;
+    private UiRenderer? ui;
+    private Action? drawWorldUi;
+    private bool captureThisFrame;
+    private bool captured;
+    private bool reportMode;
+
+    private DesktopHost(GameEngine engine, DesktopSettings settings)
+    {
+        this.engine = engine;
+        this.settings = settings;
+        stats = new FrameStats(keepAll: settings.Frames is not null || settings.ScreenshotPath is not null);
+    }
+
+    /// <summary>True when an X display is named; without one, opening a window crashes the process.</summary>
+    public static bool DisplayAvailable => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+
+    /// <summary>Runs the game in a window until it closes, the game quits or the frame count is reached.</summary>
+    /// <returns>The process exit code.</returns>
+    public static int Run(GameEngine engine, DesktopSettings settings, TextWriter output)
+    {
+        if (!DisplayAvailable)
+        {
+            throw new InvalidOperationException("No display: DISPLAY is not set.");
+        }
+        if (settings.ScreenshotPath is string shot)
+        {
+            string? folder = Path.GetDirectoryName(Path.GetFullPath(shot));
+            if (folder is not null && !Directory.Exists(folder))
+            {
+                Console.Error.WriteLine($"Cannot write the screenshot: folder '{folder}' does not exist.");
+                return 2;
+            }
+        }
+        return new DesktopHost(engine, settings).Loop(output);
+    }
+
+    private int Loop(TextWriter output)
+    {
+        RaylibLog.Attach(engine.Logger);
+        // No multisampling: on the software rasteriser these machines have, it costs more than the scene.
+        ConfigFlags flags = ConfigFlags.ResizableWindow;
+        if (!settings.Uncapped && engine.Clock.VSyncCount > 0)
+        {
+            flags |= ConfigFlags.VSyncHint;
+        }
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(settings.Width, settings.Height, settings.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("The window could not be opened.");
+            return 1;
+        }
+        // Escape is the game's back key, not a way out.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        if (settings.Fullscreen)
+        {
+            WindowModes.Toggle();
+            reportMode = true;
+        }
+        var pacing = new FramePacing(settings.Uncapped);
+        font = FontSet.Load(engine.Logger);
+        scene = new SceneRenderer();
+        ui = new UiRenderer(font);
+        drawWorldUi = ui.DrawWorld;
+        engine.Ui.FontMetrics = new RaylibFontMetrics(font);
+        engine.Ui.GuiDrawer = gui;
+        using AudioOutput audio = AudioOutput.Open(engine.Logger, engine.Audio);
+        bool? written = null;
+        try
+        {
+            int? frameLimit = settings.Frames ?? (settings.ScreenshotPath is null ? null : 120);
+            // Screenshots step fixed frames, so the same scene gives the same picture on any machine.
+            float? fixedStep = settings.ScreenshotPath is null ? null : 1f / 60f;
+            long last = Stopwatch.GetTimestamp();
+            float previous = 1f / 60f;
+            int frame = 0;
+            while (!Raylib.WindowShouldClose() && !engine.Application.QuitRequested)
+            {
+                pacing.Apply(engine.Clock);
+                HandleHostKeys();
+                int width = Math.Max(1, Raylib.GetScreenWidth());
+                int height = Math.Max(1, Raylib.GetScreenHeight());
+                engine.Ui.SetScreenSize(width, height);
+                devices.Poll(engine.RawInput);
+                uiInput.Feed(engine.Ui, devices.Typed, height);
+                frame++;
+                captureThisFrame = settings.ScreenshotPath is not null && frame == frameLimit;
+                engine.RunFrame(fixedStep ?? Math.Min(previous, MaxFrameSeconds), Render);
+                audio.Pump();
+                if (captureThisFrame)
+                {
+                    written = captured;
+                }
+                long now = Stopwatch.GetTimestamp();
+                previous = (float)Stopwatch.GetElapsedTime(last, now).TotalSeconds;
+                last = now;
+                stats.Add(previous);
+                if (frame == frameLimit)
+                {
+                    break;
+                }
+            }
+            if (frameLimit is not null)
+            {
+                WriteSummary(output, written, audio.FramesQueued);
+            }
+        }
+        finally
+        {
+            ui.Dispose();
+            scene.Dispose();
+            font.Dispose();
+            Raylib.CloseWindow();
+        }
+        if (written == false)
+        {
+            Console.Error.WriteLine($"Cannot write the screenshot '{settings.ScreenshotPath}'.");
+            return 1;
+        }
+        return 0;
+    }
+
+    private void HandleHostKeys()
+    {
+        if (reportMode)
+        {
+            WindowModes.Report(engine.Logger);
+            reportMode = false;
+        }
+        if (WindowModes.ToggleRequested())
+        {
+            WindowModes.Toggle();
+            reportMode = true;
+        }
+        if (Raylib.IsKeyPressed(KeyboardKey.F3))
+        {
+            overlay.Visible = !overlay.Visible;
+        }
+    }
+
+    // Step 8 of the engine's frame: the 3D scene, then canvases, then what the GUI pass drew.
+    private void Render()
+    {
+        Raylib.BeginDrawing();
+        ui!.Collect(engine.Ui);
+        scene!.Draw(engine.Rendering, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), drawWorldUi);
+        ui.DrawScreen(gui);
+        overlay.Draw(stats, font!, scene.DrawCalls);
+        if (captureThisFrame)
+        {
+            captured = ScreenCapture.Save(settings.ScreenshotPath!);
+        }
+        Raylib.EndDrawing();
+    }
+
+    private void WriteSummary(TextWriter output, bool? screenshotWritten, long audioFrames)
+    {
+        FrameSummary s = stats.Summarise(settings.WarmUpFrames);
+        static double Ms(float seconds) => Math.Round(seconds * 1000.0, 3);
+        var result = new Dictionary<string, object?>
+        {
+            ["scene"] = engine.Scenes.ActiveSceneName,
+            ["frames"] = engine.Clock.FrameCount,
+            ["width"] = Raylib.GetScreenWidth(),
+            ["height"] = Raylib.GetScreenHeight(),
+            ["uncapped"] = settings.Uncapped,
+            ["measuredFrames"] = s.Frames,
+            ["fps"] = Math.Round(s.FramesPerSecond, 1),
+            ["frameMsMedian"] = Ms(s.Median),
+            ["frameMsP99"] = Ms(s.P99),
+            ["frameMsMax"] = Ms(s.Worst),
+            ["drawCalls"] = scene?.DrawCalls,
+            ["staticDrawCalls"] = scene?.StaticDrawCalls,
+            ["triangles"] = scene?.Triangles,
+            ["uiItems"] = ui?.ItemsDrawn,
+            ["font"] = font?.Source,
+            ["audioFrames"] = audioFrames,
+        };
+        if (screenshotWritten is not null)
+        {
+            result["screenshot"] = screenshotWritten == true ? settings.ScreenshotPath : null;
+        }
+        output.WriteLine(JsonSerializer.Serialize(result));
+    }
+}

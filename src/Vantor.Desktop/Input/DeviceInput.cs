@@ -1,0 +1,134 @@
+using System.Numerics;
+using Raylib_cs;
+using Vantor.Engine.Input;
+using EngineButton = Vantor.Engine.Input.GamepadButton;
+using RaylibButton = Raylib_cs.GamepadButton;
+
+namespace Vantor.Desktop.Input;
+
+/// <summary>Polls keyboard, gamepad and the tilt source into the engine's raw input once per frame.</summary>
+internal sealed class DeviceInput
+{
+    private const int Pad = 0;
+
+    private static readonly (RaylibButton Device, EngineButton Button)[] Buttons =
+    {
+        (RaylibButton.RightFaceDown, EngineButton.South),
+        (RaylibButton.RightFaceRight, EngineButton.East),
+        (RaylibButton.RightFaceLeft, EngineButton.West),
+        (RaylibButton.RightFaceUp, EngineButton.North),
+        (RaylibButton.LeftTrigger1, EngineButton.LeftShoulder),
+        (RaylibButton.RightTrigger1, EngineButton.RightShoulder),
+        (RaylibButton.MiddleRight, EngineButton.Start),
+        (RaylibButton.MiddleLeft, EngineButton.Select),
+        (RaylibButton.LeftFaceUp, EngineButton.DPadUp),
+        (RaylibButton.LeftFaceDown, EngineButton.DPadDown),
+        (RaylibButton.LeftFaceLeft, EngineButton.DPadLeft),
+        (RaylibButton.LeftFaceRight, EngineButton.DPadRight),
+        (RaylibButton.LeftThumb, EngineButton.LeftStick),
+        (RaylibButton.RightThumb, EngineButton.RightStick),
+    };
+
+    // Editing keys that repeat while held, for text fields.
+    private static readonly KeyboardKey[] Repeating =
+    {
+        KeyboardKey.Backspace, KeyboardKey.Delete, KeyboardKey.Left, KeyboardKey.Right, KeyboardKey.Home, KeyboardKey.End,
+    };
+
+    private readonly List<Key> typed = new();
+    private readonly bool[] held = new bool[Enum.GetValues<Key>().Length];
+    private readonly bool[] pressedOnly = new bool[Enum.GetValues<Key>().Length];
+
+    /// <summary>Keys that went down (or repeated) in the last poll, in order, for the UI's key events.</summary>
+    public IReadOnlyList<Key> Typed => typed;
+
+    public void Poll(RawInput raw)
+    {
+        PollKeys(raw);
+        float? stickX = PollGamepad(raw);
+        bool left = raw.IsKeyDown(Key.Left) || raw.IsKeyDown(Key.A);
+        bool right = raw.IsKeyDown(Key.Right) || raw.IsKeyDown(Key.D);
+        raw.Acceleration = TiltSource.Acceleration(left, right, stickX);
+        raw.AccelerometerPresent = true;
+    }
+
+    private void PollKeys(RawInput raw)
+    {
+        Array.Clear(held);
+        Array.Clear(pressedOnly);
+        typed.Clear();
+        foreach ((KeyboardKey device, Key key) in KeyMap.Pairs)
+        {
+            held[(int)key] |= Raylib.IsKeyDown(device);
+        }
+        // A tap shorter than a frame never shows as held; the press queue still has it.
+        for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+        {
+            Key key = KeyMap.ToKey((KeyboardKey)code);
+            if (key == Key.None)
+            {
+                continue;
+            }
+            typed.Add(key);
+            if (!held[(int)key])
+            {
+                pressedOnly[(int)key] = true;
+            }
+        }
+        foreach (KeyboardKey device in Repeating)
+        {
+            if (Raylib.IsKeyPressedRepeat(device))
+            {
+                typed.Add(KeyMap.ToKey(device));
+            }
+        }
+        // Escape is the device's back key as well.
+        held[(int)Key.Back] = held[(int)Key.Escape];
+        pressedOnly[(int)Key.Back] = pressedOnly[(int)Key.Escape];
+        for (int i = 1; i < held.Length; i++)
+        {
+            if (pressedOnly[i])
+            {
+                raw.SetKey((Key)i, true);
+                raw.SetKey((Key)i, false);
+            }
+            else
+            {
+                raw.SetKey((Key)i, held[i]);
+            }
+        }
+    }
+
+    private static float? PollGamepad(RawInput raw)
+    {
+        bool present = Raylib.IsGamepadAvailable(Pad);
+        raw.GamepadConnected = present;
+        if (!present)
+        {
+            raw.GamepadLeftStick = Vector2.Zero;
+            raw.GamepadRightStick = Vector2.Zero;
+            raw.GamepadLeftTrigger = 0f;
+            raw.GamepadRightTrigger = 0f;
+            foreach ((_, EngineButton button) in Buttons)
+            {
+                raw.SetGamepadButton(button, false);
+            }
+            return null;
+        }
+        // raylib's stick y grows downwards; the engine's grows upwards.
+        var left = new Vector2(Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftY));
+        raw.GamepadLeftStick = left;
+        raw.GamepadRightStick = new Vector2(Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.RightX), -Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.RightY));
+        bool analogTriggers = Raylib.GetGamepadAxisCount(Pad) > (int)GamepadAxis.RightTrigger;
+        raw.GamepadLeftTrigger = analogTriggers ? TriggerValue(GamepadAxis.LeftTrigger) : (Raylib.IsGamepadButtonDown(Pad, RaylibButton.LeftTrigger2) ? 1f : 0f);
+        raw.GamepadRightTrigger = analogTriggers ? TriggerValue(GamepadAxis.RightTrigger) : (Raylib.IsGamepadButtonDown(Pad, RaylibButton.RightTrigger2) ? 1f : 0f);
+        foreach ((RaylibButton device, EngineButton button) in Buttons)
+        {
+            raw.SetGamepadButton(button, Raylib.IsGamepadButtonDown(Pad, device));
+        }
+        return left.X;
+    }
+
+    // Triggers rest at -1 and read +1 fully pulled.
+    private static float TriggerValue(GamepadAxis axis) => Math.Clamp((Raylib.GetGamepadAxisMovement(Pad, axis) + 1f) * 0.5f, 0f, 1f);
+}

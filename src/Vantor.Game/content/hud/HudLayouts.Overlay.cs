@@ -1,0 +1,97 @@
+using System.Numerics;
+using Vantor.Core;
+using Vantor.Engine.Scenes;
+using Vantor.Engine.UI;
+using Vantor.Vehicle;
+
+namespace Vantor.Content;
+
+public static partial class HudLayouts
+{
+    /// <summary>The desktop bindings as the info overlay lists them (the README lists the same).</summary>
+    private static readonly (string Keys, string Effect)[] KeyboardRows =
+    {
+        ("Arrows / WASD", "steer, gas, brake"),
+        ("Space", "jets"),
+        ("Shift", "handbrake"),
+        ("E", "air brake fast, reverse slow"),
+        ("Esc / P", "pause, continue"),
+        ("I", "this help"),
+    };
+
+    private static readonly (string Keys, string Effect)[] GamepadRows =
+    {
+        ("Stick / d-pad", "steer"),
+        ("RT or A", "gas"),
+        ("LT or X", "brake, reverse"),
+        ("RB or Y", "jets"),
+        ("B / LB", "handbrake / air brake"),
+        ("Start / Back", "pause / this help"),
+    };
+
+    /// <summary>
+    /// Pause, info and (optionally) video buttons along the top right, and the info overlay, built last so that it
+    /// covers the whole layout; a tap anywhere on it closes it again.
+    /// </summary>
+    private static void TopButtons(Transform layout, GenericInput input, BehaviourCaller? pauseMenu, float size, bool video, string title,
+        (string Control, string Effect)[] touchRows)
+    {
+        float step = size + 12f;
+        Button pause = HudKit.RoundButton(layout, "Pause", HudIcon.Pause, null, HudKit.TopRight, TopButtonsStart, size);
+        PauseButton link = pause.SceneObject.AddComponent<PauseButton>();
+        link.pauseMenu = pauseMenu;
+        link.controls = input;
+        pause.OnClick.AddListener(link.Press);
+
+        Button info = HudKit.RoundButton(layout, "Info", null, "i", HudKit.TopRight, TopButtonsStart - new Vector2(step, 0f), size);
+        if (video)
+        {
+            Button play = HudKit.RoundButton(layout, "Video", HudIcon.Play, null, HudKit.TopRight, TopButtonsStart - new Vector2(2f * step, 0f), size);
+            play.SceneObject.AddComponent<VideoButton>();
+            play.OnClick.AddListener(input.YoutubeLink);
+        }
+
+        SceneObject overlay = InfoOverlay(layout, input, title, touchRows);
+        info.OnClick.AddListener<SceneObject>(input.ToggleInfo, overlay);
+    }
+
+    private static SceneObject InfoOverlay(Transform layout, GenericInput input, string title, (string Control, string Effect)[] touchRows)
+    {
+        Image shade = UiFactory.Panel(layout, "InfoOverlay", HudPalette.Overlay);
+        Button close = shade.SceneObject.AddComponent<Button>();
+        close.OnClick.AddListener<SceneObject>(input.ToggleInfo, shade.SceneObject);
+
+        var cardSize = new Vector2(1040f, 560f);
+        Image card = UiFactory.Image(shade.Transform, "Card", HudPalette.Card, cardSize);
+        card.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, cardSize);
+        card.Texture = HudTextures.Shared.Plate((int)cardSize.X, (int)cardSize.Y, 28);
+        card.RaycastTarget = false;
+
+        Text heading = HudKit.Label(card.Transform, "Title", "CONTROLS  -  " + title.ToUpperInvariant(), 32, TextAnchor.MiddleCenter, HudPalette.Cream);
+        heading.RectTransform.SetAnchors(new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(30f, -76f), new Vector2(-30f, -24f));
+
+        Column(card.Transform, "Touch", "ON SCREEN", 40f, touchRows);
+        var desktop = KeyboardRows.Append((string.Empty, string.Empty)).Concat(GamepadRows).ToArray();
+        Column(card.Transform, "Desktop", "KEYBOARD  /  GAMEPAD", 540f, desktop);
+
+        Text footer = HudKit.Label(card.Transform, "Close", "Tap anywhere to close", 18, TextAnchor.MiddleCenter, HudPalette.Cream with { W = 0.6f });
+        footer.RectTransform.SetAnchors(new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(30f, 16f), new Vector2(-30f, 46f));
+
+        shade.SceneObject.SetActive(false);
+        return shade.SceneObject;
+    }
+
+    /// <summary>A heading and two aligned texts: what to touch or press (brass, right-aligned) and what it does.</summary>
+    private static void Column(Transform card, string name, string caption, float left, (string Keys, string Effect)[] rows)
+    {
+        Text heading = HudKit.Label(card, name + "Heading", caption, 20, TextAnchor.MiddleLeft, HudPalette.Jets with { W = 1f });
+        heading.RectTransform.SetAnchors(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(left, -122f), new Vector2(left + 460f, -94f));
+
+        string keys = string.Join("\n", rows.Select(r => r.Keys));
+        string effects = string.Join("\n", rows.Select(r => r.Effect));
+        Text keyText = HudKit.Label(card, name + "Keys", keys, 19, TextAnchor.UpperRight, HudPalette.Jets with { W = 1f });
+        keyText.RectTransform.SetAnchors(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(left, -480f), new Vector2(left + 150f, -136f));
+        Text effectText = HudKit.Label(card, name + "Effects", effects, 19, TextAnchor.UpperLeft, HudPalette.Cream);
+        effectText.RectTransform.SetAnchors(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(left + 168f, -480f), new Vector2(left + 460f, -136f));
+    }
+}

@@ -1,0 +1,8 @@
+namespace Vantor.Frontend;
+
+public enum FadeState
+{
+    None = 0,
+    FadingOut = 1,
+    FadingIn = 2,
+}

@@ -1,0 +1,103 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.Json;
+using Vantor.Desktop.Demo;
+
+namespace Vantor.Desktop.Tests;
+
+/// <summary>
+/// Keys and clicks typed into the real window with xdotool reach the engine, the UI and the host's own keys.
+/// Typed input goes to whatever window is on top, so this runs alone, after the tests that open windows in parallel.
+/// </summary>
+[Collection(ExclusiveDisplay.Name)]
+public class DesktopInputTests
+{
+    [SkippableFact]
+    public void Keys_and_clicks_reach_the_game_and_f11_and_alt_enter_toggle_fullscreen_and_back_quits()
+    {
+        Skip.IfNot(GameProcess.HasDisplay, GameProcess.NoDisplayReason);
+        Skip.IfNot(File.Exists("/usr/bin/xdotool"), "xdotool is not installed (.ci/run installs it).");
+        string folder = GameProcess.TempFolder();
+        // Bounded: at the 60 fps cap 3,000 frames are 50 s, far more than the test needs.
+        using GameProcess.Running game = GameProcess.Start(new[] { "--scene", DesktopScenes.Demo, "--size", "640x360", "--frames", "3000", "--prefs", folder });
+        string window = Xdotool(30, "search", "--sync", "--onlyvisible", "--pid", game.ProcessId.ToString(CultureInfo.InvariantCulture)).Trim().Split('\n')[0];
+        Xdotool(10, "windowraise", window);
+        Xdotool(10, "mousemove", "--window", window, "320", "180");
+        // The audio line is the host's last word before its frame loop starts.
+        WaitFor(game, "udio");
+        Thread.Sleep(300);
+
+        Hold(window, "Right");
+        WaitFor(game, "DesktopDemo - key Right");
+        WaitFor(game, "DesktopDemo - tilt 1.00");
+
+        // The "Left" button: 20, 20 from the bottom-left at 1280x720, so 10..65 x 315..350 at this size.
+        Xdotool(10, "mousemove", "--window", window, "37", "332");
+        Xdotool(10, "mousedown", "1");
+        Thread.Sleep(150);
+        Xdotool(10, "mouseup", "1");
+        WaitFor(game, "DesktopDemo - clicked Left");
+
+        Hold(window, "F11");
+        WaitFor(game, "Fullscreen 1280x720.");
+        Hold(window, "alt+Return");
+        WaitFor(game, "Windowed 640x360.");
+
+        Hold(window, "Escape");
+        GameProcess.Result result = game.Wait(60);
+        Assert.True(result.ExitCode == 0, result.Stderr);
+        Assert.Contains("DesktopDemo - key Escape", result.Stderr);
+        using JsonDocument summary = JsonDocument.Parse(result.Stdout.Trim());
+        Assert.True(summary.RootElement.GetProperty("frames").GetInt32() < 3000, "the back key ended the run before the frame limit");
+    }
+
+    // Held across a few frames: a press and release within one frame is invisible to key polling.
+    private static void Hold(string window, string key)
+    {
+        Xdotool(10, "mousemove", "--window", window, "320", "180");
+        Xdotool(10, "keydown", key);
+        Thread.Sleep(150);
+        Xdotool(10, "keyup", key);
+    }
+
+    private static void WaitFor(GameProcess.Running game, string text)
+    {
+        // Polls the game's log with a deadline; the game runs in real time in its own process.
+        var deadline = Stopwatch.StartNew();
+        while (deadline.Elapsed < TimeSpan.FromSeconds(30))
+        {
+            if (game.Stderr.Contains(text, StringComparison.Ordinal))
+            {
+                return;
+            }
+            Assert.False(game.HasExited, $"the game exited while waiting for '{text}':\n{game.Stderr}");
+            Thread.Sleep(50);
+        }
+        Assert.Fail($"'{text}' did not appear in the game's log:\n{game.Stderr}");
+    }
+
+    private static string Xdotool(int timeoutSeconds, params string[] arguments)
+    {
+        var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (string argument in arguments)
+        {
+            start.ArgumentList.Add(argument);
+        }
+        using var process = Process.Start(start)!;
+        Task<string> output = process.StandardOutput.ReadToEndAsync();
+        if (!process.WaitForExit(timeoutSeconds * 1000))
+        {
+            process.Kill();
+            throw new TimeoutException($"xdotool {string.Join(' ', arguments)} did not finish within {timeoutSeconds} s.");
+        }
+        Assert.True(process.ExitCode == 0, $"xdotool {string.Join(' ', arguments)} failed: {process.StandardError.ReadToEnd()}");
+        return output.Result;
+    }
+}
+
+/// <summary>Tests that need the display to themselves.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class ExclusiveDisplay
+{
+    public const string Name = "Exclusive display";
+}

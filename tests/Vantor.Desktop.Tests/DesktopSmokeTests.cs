@@ -1,0 +1,120 @@
+using System.Text.Json;
+using StbImageSharp;
+using Vantor.Desktop.Demo;
+
+namespace Vantor.Desktop.Tests;
+
+/// <summary>The real game in a window under the virtual display: what the screenshot shows and what it heard.</summary>
+public class DesktopSmokeTests
+{
+    private const int Width = 640;
+    private const int Height = 360;
+
+    [SkippableFact]
+    public void Demo_scene_shows_its_3d_objects_with_plus_x_on_the_right_and_the_canvas_on_top()
+    {
+        Skip.IfNot(GameProcess.HasDisplay, GameProcess.NoDisplayReason);
+        string folder = GameProcess.TempFolder();
+        string shot = Path.Combine(folder, "demo.png");
+        GameProcess.Result run = GameProcess.Run(new[]
+        {
+            "--scene", DesktopScenes.Demo, "--size", $"{Width}x{Height}", "--uncapped", "--screenshot", shot, "--frames", "30", "--prefs", folder,
+        });
+        Assert.True(run.ExitCode == 0, run.Stderr);
+        ImageResult png = GameProcess.LoadPng(shot);
+        Assert.Equal((Width, Height), (png.Width, png.Height));
+
+        // The canvas' marker panel, top-left (20, 20 at 1280x720, so 10, 10 here), drawn over the sky.
+        Assert.Equal((255, 0, 255), Pixel(png, 14, 14));
+
+        // The lit cubes: red at +X, blue at -X, seen from behind along +Z.
+        (double redX, int redCount) = Centroid(png, (r, g, b) => r > 120 && g < 60 && b < 60);
+        (double blueX, int blueCount) = Centroid(png, (r, g, b) => b > 120 && r < 60 && g < 90);
+        Assert.True(redCount > 500, $"red pixels: {redCount}");
+        Assert.True(blueCount > 500, $"blue pixels: {blueCount}");
+        Assert.True(redX > Width / 2.0, $"the +X cube is at x = {redX:0}");
+        Assert.True(blueX < Width / 2.0, $"the -X cube is at x = {blueX:0}");
+
+        // Not a blank frame: sky above, ground below, several colours in between.
+        (int r0, int g0, int b0) sky = Pixel(png, Width / 2, 5);
+        (int r1, int g1, int b1) ground = Pixel(png, Width / 2, Height - 100);
+        Assert.True(sky.b0 > sky.r0 && sky.b0 > 150, $"sky {sky}");
+        Assert.True(ground.g1 > ground.r1 && ground.g1 > ground.b1, $"ground {ground}");
+
+        using JsonDocument result = JsonDocument.Parse(run.Stdout.Trim());
+        Assert.True(result.RootElement.GetProperty("uiItems").GetInt32() > 0);
+        Assert.True(result.RootElement.GetProperty("triangles").GetInt64() > 0);
+    }
+
+    [SkippableTheory]
+    [InlineData("Bench2000")]
+    [InlineData("BenchHud")]
+    public void Benchmark_scenes_run_and_report_their_frame_times(string scene)
+    {
+        Skip.IfNot(GameProcess.HasDisplay, GameProcess.NoDisplayReason);
+        string folder = GameProcess.TempFolder();
+        GameProcess.Result run = GameProcess.Run(new[] { "--scene", scene, "--size", "320x180", "--uncapped", "--frames", "10", "--prefs", folder });
+        Assert.True(run.ExitCode == 0, run.Stderr);
+        using JsonDocument result = JsonDocument.Parse(run.Stdout.Trim());
+        JsonElement root = result.RootElement;
+        Assert.Equal(scene, root.GetProperty("scene").GetString());
+        Assert.True(root.GetProperty("frameMsMedian").GetDouble() > 0);
+        Assert.True(root.GetProperty("uiItems").GetInt32() > 0);
+    }
+
+    [SkippableFact]
+    public void With_an_audio_device_the_mixer_feeds_the_stream()
+    {
+        Skip.IfNot(GameProcess.HasDisplay, GameProcess.NoDisplayReason);
+        // ALSA's null device accepts sound without hardware; it is picked up from the home folder's settings.
+        string home = GameProcess.TempFolder();
+        File.WriteAllText(Path.Combine(home, ".asoundrc"), "pcm.!default { type null }\n");
+        GameProcess.Result run = GameProcess.Run(new[] { "--scene", DesktopScenes.Demo, "--size", "320x180", "--frames", "20", "--prefs", home },
+            environment: new Dictionary<string, string> { ["HOME"] = home });
+        Assert.True(run.ExitCode == 0, run.Stderr);
+        Assert.Contains("Audio output: 48000 Hz stereo.", run.Stderr);
+        using JsonDocument result = JsonDocument.Parse(run.Stdout.Trim());
+        Assert.True(result.RootElement.GetProperty("audioFrames").GetInt64() > 0);
+    }
+
+    [SkippableFact]
+    public void Without_a_system_font_the_built_in_one_draws_and_the_run_goes_on()
+    {
+        Skip.IfNot(GameProcess.HasDisplay, GameProcess.NoDisplayReason);
+        string folder = GameProcess.TempFolder();
+        // A fontconfig setup that knows no font folders finds nothing.
+        string config = Path.Combine(folder, "fonts.conf");
+        File.WriteAllText(config, "<?xml version=\"1.0\"?>\n<fontconfig></fontconfig>\n");
+        GameProcess.Result run = GameProcess.Run(new[] { "--scene", DesktopScenes.Demo, "--size", "320x180", "--frames", "5", "--prefs", folder },
+            environment: new Dictionary<string, string> { ["FONTCONFIG_FILE"] = config });
+        Assert.True(run.ExitCode == 0, run.Stderr);
+        Assert.Contains("No TrueType font found through fontconfig; using the built-in font.", run.Stderr);
+        using JsonDocument result = JsonDocument.Parse(run.Stdout.Trim());
+        Assert.Equal("built-in", result.RootElement.GetProperty("font").GetString());
+    }
+
+    private static (int R, int G, int B) Pixel(ImageResult png, int x, int y)
+    {
+        int i = ((y * png.Width) + x) * 4;
+        return (png.Data[i], png.Data[i + 1], png.Data[i + 2]);
+    }
+
+    private static (double X, int Count) Centroid(ImageResult png, Func<int, int, int, bool> match)
+    {
+        long sum = 0;
+        int count = 0;
+        for (int y = 0; y < png.Height; y++)
+        {
+            for (int x = 0; x < png.Width; x++)
+            {
+                (int r, int g, int b) = Pixel(png, x, y);
+                if (match(r, g, b))
+                {
+                    sum += x;
+                    count++;
+                }
+            }
+        }
+        return (count == 0 ? double.NaN : sum / (double)count, count);
+    }
+}

@@ -1,0 +1,132 @@
+using System.Diagnostics;
+using System.Text;
+using StbImageSharp;
+
+namespace Vantor.Desktop.Tests;
+
+/// <summary>Runs the real game executable (the build output beside the tests) and collects what it printed.</summary>
+internal static class GameProcess
+{
+    public const string NoDisplayReason = "No display: DISPLAY is not set (run under Xvfb, as .ci/run does).";
+
+    public static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+
+    public sealed record Result(int ExitCode, string Stdout, string Stderr);
+
+    public static Result Run(IEnumerable<string> arguments, bool withDisplay = true, int timeoutSeconds = 120,
+        IReadOnlyDictionary<string, string>? environment = null)
+    {
+        using Running game = Start(arguments, withDisplay, environment);
+        return game.Wait(timeoutSeconds);
+    }
+
+    /// <summary>Starts the game and returns at once; <see cref="Running.Wait"/> collects the result.</summary>
+    public static Running Start(IEnumerable<string> arguments, bool withDisplay = true, IReadOnlyDictionary<string, string>? environment = null)
+    {
+        string dll = Path.Combine(AppContext.BaseDirectory, "Vantor.dll");
+        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = Path.GetTempPath(),
+        };
+        start.ArgumentList.Add("exec");
+        start.ArgumentList.Add(dll);
+        foreach (string argument in arguments)
+        {
+            start.ArgumentList.Add(argument);
+        }
+        // The player's own configuration, log and analytics stay untouched by test runs.
+        string home = TempFolder();
+        start.Environment["XDG_CONFIG_HOME"] = Path.Combine(home, "config");
+        start.Environment["XDG_DATA_HOME"] = Path.Combine(home, "data");
+        foreach ((string name, string value) in environment ?? new Dictionary<string, string>())
+        {
+            start.Environment[name] = value;
+        }
+        if (!withDisplay)
+        {
+            start.Environment.Remove("DISPLAY");
+        }
+        return new Running(Process.Start(start)!);
+    }
+
+    /// <summary>A game process whose output is being collected.</summary>
+    public sealed class Running : IDisposable
+    {
+        private readonly Process process;
+        private readonly StringBuilder stdout = new();
+        private readonly StringBuilder stderr = new();
+
+        public Running(Process process)
+        {
+            this.process = process;
+            process.OutputDataReceived += (_, e) => Append(stdout, e.Data);
+            process.ErrorDataReceived += (_, e) => Append(stderr, e.Data);
+            process.BeginOutputReadLine();
+            process.BeginErrorReadLine();
+        }
+
+        public string Stderr
+        {
+            get
+            {
+                lock (stderr)
+                {
+                    return stderr.ToString();
+                }
+            }
+        }
+
+        public bool HasExited => process.HasExited;
+
+        public int ProcessId => process.Id;
+
+        public Result Wait(int timeoutSeconds)
+        {
+            if (!process.WaitForExit(timeoutSeconds * 1000))
+            {
+                process.Kill(entireProcessTree: true);
+                throw new TimeoutException($"The game did not exit within {timeoutSeconds} s. stderr:\n{Stderr}");
+            }
+            process.WaitForExit();
+            lock (stdout)
+            {
+                return new Result(process.ExitCode, stdout.ToString(), Stderr);
+            }
+        }
+
+        public void Dispose()
+        {
+            if (!process.HasExited)
+            {
+                process.Kill(entireProcessTree: true);
+            }
+            process.Dispose();
+        }
+
+        private static void Append(StringBuilder target, string? line)
+        {
+            if (line is null)
+            {
+                return;
+            }
+            lock (target)
+            {
+                target.AppendLine(line);
+            }
+        }
+    }
+
+    /// <summary>A fresh temporary folder for one test's files.</summary>
+    public static string TempFolder()
+    {
+        string path = Path.Combine(Path.GetTempPath(), "vantor-desktop-test-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(path);
+        return path;
+    }
+
+    public static ImageResult LoadPng(string path) =>
+        ImageResult.FromMemory(File.ReadAllBytes(path), ColorComponents.RedGreenBlueAlpha);
+}

@@ -1,0 +1,66 @@
+using System.Text.Json;
+
+namespace Vantor.Desktop.Tests;
+
+/// <summary>The real executable: under a display it opens a window; without one it says so and runs headless.</summary>
+public class HostProcessTests
+{
+    [Fact]
+    public void Without_a_display_the_game_says_so_and_runs_headless()
+    {
+        string prefs = GameProcess.TempFolder();
+        GameProcess.Result run = GameProcess.Run(new[] { "--frames", "5", "--prefs", prefs }, withDisplay: false);
+        Assert.Equal(0, run.ExitCode);
+        Assert.Contains("No display (DISPLAY is not set): running headless instead.", run.Stderr);
+        using JsonDocument result = JsonDocument.Parse(run.Stdout.Trim());
+        // The headless runner's own result line: five frames of 1/60 s.
+        Assert.Equal(5 / 60.0, result.RootElement.GetProperty("simSeconds").GetDouble(), 3);
+    }
+
+    [Fact]
+    public void Without_a_display_a_screenshot_request_fails_instead_of_pretending()
+    {
+        string folder = GameProcess.TempFolder();
+        string shot = Path.Combine(folder, "shot.png");
+        GameProcess.Result run = GameProcess.Run(new[] { "--screenshot", shot, "--frames", "2", "--prefs", folder }, withDisplay: false);
+        Assert.Equal(1, run.ExitCode);
+        Assert.Contains("cannot take a screenshot", run.Stderr);
+        Assert.False(File.Exists(shot));
+    }
+
+    [SkippableFact]
+    public void Window_run_writes_the_screenshot_and_frame_figures_with_one_audio_line()
+    {
+        Skip.IfNot(GameProcess.HasDisplay, GameProcess.NoDisplayReason);
+        string folder = GameProcess.TempFolder();
+        string shot = Path.Combine(folder, "shot.png");
+        GameProcess.Result run = GameProcess.Run(new[] { "--size", "320x200", "--uncapped", "--screenshot", shot, "--frames", "40", "--prefs", folder });
+        Assert.True(run.ExitCode == 0, run.Stderr);
+        var png = GameProcess.LoadPng(shot);
+        Assert.Equal((320, 200), (png.Width, png.Height));
+        using JsonDocument result = JsonDocument.Parse(run.Stdout.Trim());
+        JsonElement root = result.RootElement;
+        Assert.Equal(40, root.GetProperty("frames").GetInt32());
+        Assert.Equal(shot, root.GetProperty("screenshot").GetString());
+        Assert.True(root.GetProperty("fps").GetDouble() > 0);
+        if (File.Exists("/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf"))
+        {
+            Assert.EndsWith(".ttf", root.GetProperty("font").GetString());
+        }
+        // No sound card here: one line says so, and the sound library's own complaints stay out of the log.
+        string[] audioLines = run.Stderr.Split('\n').Where(l => l.Contains("audio", StringComparison.OrdinalIgnoreCase)).ToArray();
+        Assert.Single(audioLines);
+        Assert.DoesNotContain("ALSA", run.Stderr);
+    }
+
+    [SkippableFact]
+    public void A_screenshot_into_a_missing_folder_is_refused_before_the_window_opens()
+    {
+        Skip.IfNot(GameProcess.HasDisplay, GameProcess.NoDisplayReason);
+        string folder = GameProcess.TempFolder();
+        string shot = Path.Combine(folder, "no-such-folder", "shot.png");
+        GameProcess.Result run = GameProcess.Run(new[] { "--screenshot", shot, "--frames", "2", "--prefs", folder });
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains("does not exist", run.Stderr);
+    }
+}

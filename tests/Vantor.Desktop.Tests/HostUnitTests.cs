@@ -1,0 +1,97 @@
+using System.Numerics;
+using Raylib_cs;
+using Vantor.Desktop.Diagnostics;
+using Vantor.Desktop.Input;
+using Vantor.Desktop.Fonts;
+using Vantor.Desktop.Window;
+using Vantor.Engine.Input;
+
+namespace Vantor.Desktop.Tests;
+
+/// <summary>The host's pure parts: no window is opened here.</summary>
+public class HostUnitTests
+{
+    [Theory]
+    [InlineData(false, false, null, 0f)]
+    [InlineData(true, false, null, -1f)]
+    [InlineData(false, true, null, 1f)]
+    [InlineData(true, true, null, 0f)]
+    [InlineData(false, false, 1f, 1f)]
+    [InlineData(false, false, -1f, -1f)]
+    [InlineData(false, false, 0.1f, 0f)] // inside the dead zone
+    [InlineData(false, true, -1f, 1f)] // keys beat the stick
+    [InlineData(true, true, 1f, 0f)] // both keys: level, the stick does not sneak in
+    public void Tilt_comes_from_steer_keys_or_the_stick(bool left, bool right, float? stick, float expectedX)
+    {
+        Vector3 a = TiltSource.Acceleration(left, right, stick);
+        Assert.Equal(expectedX, a.X, 4);
+        Assert.Equal(1f, a.Length(), 4); // gravity stays 1 g
+    }
+
+    [Fact]
+    public void Half_stick_tilts_part_way()
+    {
+        float x = TiltSource.Acceleration(false, false, 0.56f).X;
+        Assert.InRange(x, 0.45f, 0.55f);
+    }
+
+    [Fact]
+    public void Every_engine_key_has_a_device_key_and_no_device_key_is_mapped_twice()
+    {
+        var mapped = KeyMap.Pairs.Select(p => p.Key).ToHashSet();
+        Key[] missing = Enum.GetValues<Key>().Where(k => k is not Key.None and not Key.Back && !mapped.Contains(k)).ToArray();
+        Assert.Empty(missing);
+        Assert.Equal(KeyMap.Pairs.Length, KeyMap.Pairs.Select(p => p.Device).Distinct().Count());
+        Assert.Equal(Key.Enter, KeyMap.ToKey(KeyboardKey.KpEnter));
+        Assert.Equal(Key.None, KeyMap.ToKey(KeyboardKey.CapsLock));
+    }
+
+    [Theory]
+    [InlineData(60, 0, 60, false, 60)]
+    [InlineData(-1, 0, 75, false, 75)] // host default: the refresh rate
+    [InlineData(30, 1, 60, false, 60)] // sync rules over the target
+    [InlineData(-1, 2, 120, false, 60)]
+    [InlineData(-1, 1, 0, false, 60)] // unknown refresh rate
+    [InlineData(60, 1, 60, true, 0)]
+    public void Frame_cap_follows_target_rate_and_vsync(int target, int vsync, int refresh, bool uncapped, int expected)
+    {
+        Assert.Equal(expected, FramePacing.CapFor(target, vsync, refresh, uncapped));
+    }
+
+    [Fact]
+    public void Frame_stats_give_nearest_rank_percentiles_and_skip_warm_up()
+    {
+        var stats = new FrameStats(windowLength: 10);
+        stats.Add(1f); // warm-up frame, left out
+        for (int i = 1; i <= 100; i++)
+        {
+            stats.Add(i / 1000f);
+        }
+        FrameSummary s = stats.Summarise(skip: 1);
+        Assert.Equal(100, s.Frames);
+        Assert.Equal(0.050f, s.Median, 5);
+        Assert.Equal(0.099f, s.P99, 5);
+        Assert.Equal(0.100f, s.Worst, 5);
+        Assert.Equal(100 / 5.05, s.FramesPerSecond, 3);
+        // The window holds the newest ten.
+        Assert.Equal(10, stats.WindowCount);
+        Assert.Equal(0.100f, stats.Recent(0), 5);
+        Assert.Equal(0.095f, stats.WindowPercentile(50), 5);
+        Assert.Equal(0f, FrameStats.Percentile(Array.Empty<float>(), 50));
+    }
+
+    [Fact]
+    public void Only_existing_truetype_files_are_accepted_as_fonts()
+    {
+        string folder = GameProcess.TempFolder();
+        string ttf = Path.Combine(folder, "a.ttf");
+        string pcf = Path.Combine(folder, "b.pcf.gz");
+        File.WriteAllBytes(ttf, new byte[] { 0 });
+        File.WriteAllBytes(pcf, new byte[] { 0 });
+        Assert.Equal(ttf, FontLocator.Accept(ttf + "\n"));
+        Assert.Null(FontLocator.Accept(pcf));
+        Assert.Null(FontLocator.Accept(Path.Combine(folder, "missing.ttf")));
+        Assert.Null(FontLocator.Accept(""));
+        Assert.Null(FontLocator.Accept(null));
+    }
+}

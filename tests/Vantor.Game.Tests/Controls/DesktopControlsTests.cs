@@ -1,0 +1,174 @@
+using System.Numerics;
+using Vantor.Content;
+using Vantor.Core;
+using Vantor.Engine.Input;
+using Vantor.Engine.Timing;
+using static Vantor.Game.Tests.Controls.ControlsFixture;
+
+namespace Vantor.Game.Tests.Controls;
+
+/// <summary>Keyboard and gamepad pressing the controls' handlers, fed through the engine's raw input.</summary>
+public class DesktopControlsTests
+{
+    private static void Key(ControlsFixture level, Key key, bool down)
+    {
+        level.Engine.RawInput.SetKey(key, down);
+        level.Engine.Step(Frame);
+    }
+
+    private static void Tap(ControlsFixture level, Key key)
+    {
+        level.Engine.RawInput.SetKey(key, true);
+        level.Engine.RawInput.SetKey(key, false);
+        level.Engine.Step(Frame);
+    }
+
+    [Fact]
+    public void KeysPressTheHandlersAndAReleasedKeyHandsTheAxisBackToOneStillHeld()
+    {
+        using ControlsFixture level = Create();
+        level.Steps(1);
+        Key(level, Engine.Input.Key.W, true);
+        Assert.Equal(1f, Axis("Vertical"));
+        Key(level, Engine.Input.Key.Space, true);
+        Assert.Equal((1f, 1f), (Axis("Vertical"), Axis("Fire1")));
+        Assert.True(VirtualInput.GetButton("Fire1"));
+        Key(level, Engine.Input.Key.Space, false);
+        Assert.Equal((1f, 0f), (Axis("Vertical"), Axis("Fire1"))); // the jets' release zeroed it, the held W gives it back
+        Assert.False(VirtualInput.GetButton("Fire1"));
+        Key(level, Engine.Input.Key.Down, true);
+        Assert.Equal(-1f, Axis("Vertical"));
+        Key(level, Engine.Input.Key.W, false);
+        Assert.Equal(-1f, Axis("Vertical"));
+        Key(level, Engine.Input.Key.Down, false);
+        Assert.Equal(0f, Axis("Vertical"));
+
+        Key(level, Engine.Input.Key.A, true);
+        Key(level, Engine.Input.Key.Right, true);
+        Assert.Equal(1f, Axis("Horizontal"));
+        Key(level, Engine.Input.Key.Right, false);
+        Assert.Equal(-1f, Axis("Horizontal"));
+        Key(level, Engine.Input.Key.A, false);
+        Assert.Equal(0f, Axis("Horizontal"));
+
+        Key(level, Engine.Input.Key.LeftShift, true);
+        Assert.Equal(1f, Axis("Jump"));
+        Key(level, Engine.Input.Key.LeftShift, false);
+        Assert.Equal(0f, Axis("Jump"));
+    }
+
+    [Fact]
+    public void TheJetModeHandbrakeKeyActsThroughThePhysicsStep()
+    {
+        using ControlsFixture level = Create();
+        level.Steps(1);
+        level.Body!.Velocity = new Vector3(0f, 0f, 6f);
+        level.Engine.RawInput.SetKey(Engine.Input.Key.E, true);
+        level.Steps(2);
+        Assert.Equal((1f, 1f), (Axis("Jump"), Axis("Fire2")));
+        level.Engine.RawInput.SetKey(Engine.Input.Key.E, false);
+        level.Steps(1);
+        Assert.Equal((0f, 0f, 0f), (Axis("Jump"), Axis("Fire2"), Axis("Vertical")));
+    }
+
+    [Theory]
+    [InlineData(Engine.Input.Key.Escape, Engine.Input.Key.P)]
+    [InlineData(Engine.Input.Key.P, Engine.Input.Key.Escape)]
+    public void PauseKeyOpensThePauseMenuAndContinuesFromItAndDrivingKeysWaitForTheControls(Key open, Key close)
+    {
+        using ControlsFixture level = Create();
+        level.Steps(1);
+        Tap(level, open);
+        Assert.True(GameState.Instance.IsPaused);
+        Assert.True(level.PauseMenu.SceneObject.ActiveSelf);
+        Assert.False(level.UiCanvas.ActiveSelf);
+
+        Key(level, Engine.Input.Key.W, true); // the controls are hidden: nothing to press
+        Assert.Equal(0f, Axis("Vertical"));
+
+        Tap(level, close);
+        Assert.False(GameState.Instance.IsPaused);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.True(level.UiCanvas.ActiveSelf);
+        level.Engine.Step(Frame);
+        Assert.Equal(1f, Axis("Vertical")); // still held, pressed now the controls are back
+    }
+
+    [Fact]
+    public void ReleasesGoThroughWhileTheControlsAreHidden()
+    {
+        using ControlsFixture level = Create();
+        level.Steps(1);
+        Key(level, Engine.Input.Key.Up, true);
+        level.UiCanvas.SetActive(false); // level complete or game over
+        Key(level, Engine.Input.Key.Up, false);
+        Assert.Equal(0f, Axis("Vertical"));
+    }
+
+    [Fact]
+    public void InfoKeyOpensTheOverlayAndThePauseKeyClosesItRatherThanOpeningTheMenu()
+    {
+        using ControlsFixture level = Create(HudLayouts.Minimalist);
+        level.Steps(1);
+        Tap(level, Engine.Input.Key.I);
+        Assert.True(level.Control("InfoOverlay").ActiveSelf);
+        Assert.True(GameState.Instance.IsPaused);
+        Tap(level, Engine.Input.Key.Escape);
+        Assert.False(level.Control("InfoOverlay").ActiveSelf);
+        Assert.False(GameState.Instance.IsPaused);
+        Assert.False(level.PauseMenu.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void GamepadStickAndTriggersPressWithALowerReleasePoint()
+    {
+        using ControlsFixture level = Create();
+        level.Steps(1);
+        RawInput raw = level.Engine.RawInput;
+        raw.GamepadConnected = true;
+        (float Stick, float Steering)[] script = { (0.45f, 0f), (0.6f, 1f), (0.4f, 1f), (0.3f, 0f), (-0.55f, -1f), (0f, 0f) };
+        foreach ((float stick, float steering) in script)
+        {
+            raw.GamepadLeftStick = new Vector2(stick, 0f);
+            level.Engine.Step(Frame);
+            Assert.Equal(steering, Axis("Horizontal"));
+        }
+
+        raw.GamepadRightTrigger = 0.8f;
+        level.Engine.Step(Frame);
+        Assert.Equal(1f, Axis("Vertical"));
+        raw.SetGamepadButton(GamepadButton.RightShoulder, true);
+        level.Engine.Step(Frame);
+        Assert.Equal(1f, Axis("Fire1"));
+        raw.SetGamepadButton(GamepadButton.RightShoulder, false);
+        raw.GamepadRightTrigger = 0f;
+        level.Engine.Step(Frame);
+        Assert.Equal((0f, 0f), (Axis("Vertical"), Axis("Fire1")));
+
+        raw.SetGamepadButton(GamepadButton.Start, true);
+        level.Engine.Step(Frame);
+        Assert.True(level.PauseMenu.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void KeysSteerTheGestureAndTiltLayoutsToo()
+    {
+        using (ControlsFixture level = Create(HudLayouts.Gestures))
+        {
+            level.Steps(1);
+            Key(level, Engine.Input.Key.D, true);
+            Assert.Equal(1f, Axis("Horizontal"));
+            Key(level, Engine.Input.Key.D, false);
+            Assert.Equal(0f, Axis("Horizontal"));
+        }
+
+        // In the tilt layout the host's tilt (the steer keys tilt the desktop's accelerometer) steers; the keys'
+        // own presses are overwritten at the next physics step.
+        using ControlsFixture tilt = Create(HudLayouts.Accelerometer);
+        tilt.Steps(1);
+        tilt.Engine.RawInput.Acceleration = new Vector3(-1f, 0f, 0f);
+        tilt.Engine.RawInput.SetKey(Engine.Input.Key.Right, true);
+        tilt.Steps(1);
+        Assert.Equal(-1f, Axis("Horizontal"));
+    }
+}
