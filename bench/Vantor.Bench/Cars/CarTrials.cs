@@ -303,7 +303,7 @@ public static class CarTrials
 
     private static void Loop(CarTuning tuning)
     {
-        foreach (float radius in new[] { 9f, 10f })
+        foreach ((float radius, bool steered) in new[] { (9f, true), (10f, true), (10f, false) })
         {
             const float offset = 12f, entry = 100f;
             (GameEngine engine, VantorController car) = Track(tuning, () => ProvingGround.Loop(new Vector3(0f, 0f, entry), radius, 8f, offset));
@@ -323,9 +323,9 @@ public static class CarTrials
                     float unwrapped = angle < 0f ? angle + 360f : angle;
                     progress = progress > 300f && unwrapped < 60f ? 360f : MathF.Max(progress, unwrapped);
                 }
-                // Keep to the middle of the drifting track, as a player would.
+                // Keep to the middle of the drifting track, as a player would (or leave the wheels straight).
                 float target = offset * Mathx.Clamp01(progress / 360f);
-                float steer = Mathx.Clamp((6f * (target - p.X)) - (4f * Body(car).Velocity.X), -10f, 10f);
+                float steer = !steered ? 0f : Mathx.Clamp((6f * (target - p.X)) - (4f * Body(car).Velocity.X), -10f, 10f);
                 Axes(horizontal: steer / tuning.MaximumSteerAngle, vertical: 1f);
                 engine.Step(Frame);
                 t += Frame;
@@ -344,7 +344,7 @@ public static class CarTrials
                 hop = MathF.Max(hop, car.Transform.Position.Y - CarBuilderRide(tuning));
                 settled |= i > 30 && car.HorizontalOnGround && car.WheelsOnGround && MathF.Abs(Body(car).Velocity.Y) < 0.3f;
             }
-            Print($"loop r={radius:0}", $"entry {entrySpeed:0} km/h after a {entry:0} m run-up, {(progress >= 360f ? "completed" : $"fell at {progress:0}°")}, top speed {minTopSpeed:0.0} m/s (needs {MathF.Sqrt(9.81f * (radius - 0.5f)):0.0}), wheels on at the top {allWheelsOverTop}, hop after {hop:0.00} m, settled within 3 s {settled}");
+            Print($"loop r={radius:0}{(steered ? string.Empty : " free")}", $"entry {entrySpeed:0} km/h after a {entry:0} m run-up, {(progress >= 360f ? "completed" : $"fell at {progress:0}°")}, top speed {minTopSpeed:0.0} m/s (needs {MathF.Sqrt(9.81f * (radius - 0.5f)):0.0}), wheels on at the top {allWheelsOverTop}, hop after {hop:0.00} m, settled within 3 s {settled}");
         }
     }
 }

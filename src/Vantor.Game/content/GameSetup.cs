@@ -9,6 +9,7 @@ public static class GameSetup
     public static LevelSceneOptions CreateOptions(bool bot) => new()
     {
         BuildControls = (hud, selectedUi) => HudLayouts.Build(hud, selectedUi),
+        CarTemplates = () => Content.CarTemplates.LoadSelectable(GameEngine.Current),
         AddBot = bot ? AddBot : null,
     };
 
@@ -18,6 +19,7 @@ public static class GameSetup
     /// <summary>Registers every scene and template with the engine.</summary>
     public static void Register(GameEngine engine, bool bot)
     {
+        Content.CarTemplates.RegisterAll(engine);
         GameContent.Register(engine, CreateOptions(bot));
     }
 }

@@ -36,6 +36,7 @@ public sealed class CarTemplateTests
             Assert.NotNull(controller.wheelEffects[i].SkidTrailTemplate!.GetComponent<TrailRenderer>());
             Assert.Equal("WheelMeshes/WheelMesh" + suffixes[i], PathOf(controller.wheelMeshes[i], car));
             Assert.NotNull(controller.wheelMeshes[i].FindChild("Hub")!.GetComponent<MeshRenderer>());
+            Assert.Same(controller.wheelMeshes[i], controller.wheelMeshes[i].GetComponent<TireRotator>()!.wheel);
         }
         // Left wheels on the left, front wheels in front.
         Assert.True(controller.wheelColliders[0].Transform.LocalPosition.X < 0f && controller.wheelColliders[1].Transform.LocalPosition.X > 0f);
@@ -46,10 +47,19 @@ public sealed class CarTemplateTests
         Assert.NotEmpty(controller.afterburners);
         Assert.All(controller.afterburners, f => Assert.StartsWith("Jets/Afterburner", PathOf(f.SceneObject, car), StringComparison.Ordinal));
 
-        Assert.False(car.FindChild("TailLights")!.GetComponent<MeshRenderer>()!.Enabled);
+        SceneObject tailLights = car.FindChild("TailLights")!;
+        Assert.False(tailLights.GetComponent<MeshRenderer>()!.Enabled);
+        Assert.NotNull(tailLights.GetComponent<TailLight>());
+        Assert.NotNull(car.FindChild("AirBrake")!.GetComponent<AirBrakeAnimation>());
         Animator flaps = car.FindChild("AirBrake")!.GetComponent<Animator>()!;
         Assert.Equal(new[] { "FlapL", "FlapR" }, flaps.Poses.Select(p => p.TargetPath));
         Assert.All(flaps.Poses, p => Assert.Equal("Breaking", p.Parameter));
+
+        VantorAudio audio = car.GetComponent<VantorAudio>()!;
+        Assert.All(new[] { audio.lowAccelerationClip, audio.lowDecelerationClip, audio.highAccelerationClip, audio.highDecelerationClip, audio.afterburnerClip },
+            clip => Assert.NotNull(clip));
+        // The engine audio owns the sources on the car's own object; the skid sounds sit on the wheels.
+        Assert.Null(car.GetComponent<AudioSource>());
 
         SceneObject trigger = car.FindChild("PlayerTrigger")!;
         Assert.Equal("PlayerTrigger", trigger.Tag);

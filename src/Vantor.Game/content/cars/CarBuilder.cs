@@ -13,7 +13,6 @@ internal static partial class CarBuilder
 {
     public const string PlayerTag = "Player";
     public const string PlayerTriggerTag = "PlayerTrigger";
-    public const string BreakingParameter = "Breaking";
 
     /// <summary>Wheel order of the drive model: front left, front right, rear left, rear right.</summary>
     public static readonly string[] WheelSuffixes = { "FL", "FR", "RL", "RR" };
@@ -40,7 +39,6 @@ internal static partial class CarBuilder
 
         var wheels = new SceneObject("Wheels", root.Transform);
         var meshes = new SceneObject("WheelMeshes", root.Transform);
-        var hubs = new SceneObject[4];
         float rest = RestSuspensionPosition(t);
         for (int i = 0; i < 4; i++)
         {
@@ -71,28 +69,34 @@ internal static partial class CarBuilder
             CarWheelEffects effects = wheelObject.AddComponent<CarWheelEffects>();
             effects.SkidTrailTemplate = skidTrailTemplate;
 
-            (SceneObject wheelMesh, SceneObject hub) = BuildWheelMesh(t, i, meshes.Transform, wheelObject.Transform.LocalPosition);
-            hubs[i] = hub;
             controller.wheelColliders[i] = wheel;
-            controller.wheelMeshes[i] = wheelMesh;
+            controller.wheelMeshes[i] = BuildWheelMesh(t, i, meshes.Transform, wheelObject.Transform.LocalPosition);
             controller.wheelEffects[i] = effects;
         }
 
-        ParticleSystem[] flames = BuildAfterburners(t, layout, root.Transform);
-        controller.afterburners.AddRange(flames);
-        MeshRenderer tailLights = BuildTailLights(t, layout, root.Transform);
-        (Animator airBrake, SceneObject[] flaps) = BuildAirBrake(t, layout, root.Transform);
+        controller.afterburners.AddRange(BuildAfterburners(t, layout, root.Transform));
+        BuildTailLights(t, layout, root.Transform).SceneObject.AddComponent<TailLight>();
+        BuildAirBrake(t, layout, root.Transform).SceneObject.AddComponent<AirBrakeAnimation>();
 
-        var parts = new CarParts(t, root, controller, controller.wheelMeshes.ToArray(), hubs, tailLights, airBrake, flaps, flames, sounds);
-        AttachControls(parts);
+        // The wheels spin on their own where nothing drives them (the car stand switches the controller off);
+        // in a level the controller sets their pose every frame.
+        foreach (SceneObject wheelMesh in controller.wheelMeshes)
+        {
+            TireRotator rotator = wheelMesh.AddComponent<TireRotator>();
+            rotator.wheel = wheelMesh;
+            rotator.rotationVector = Vector3.UnitX;
+            rotator.rotationSpeed = 6f;
+        }
+
+        VantorAudio audio = root.AddComponent<VantorAudio>();
+        EngineClips engine = sounds.Engine(t.EngineNote);
+        audio.lowAccelerationClip = engine.LowAcceleration;
+        audio.lowDecelerationClip = engine.LowDeceleration;
+        audio.highAccelerationClip = engine.HighAcceleration;
+        audio.highDecelerationClip = engine.HighDeceleration;
+        audio.afterburnerClip = sounds.Afterburner;
         return root;
     }
-
-    /// <summary>
-    /// Where the car's indicator, audio and gesture components are added to a new template (tail lights, flap
-    /// animation, hub rotators, engine and jet audio); implemented beside the controls.
-    /// </summary>
-    static partial void AttachControls(CarParts parts);
 
     /// <summary>The share (0..1) of the car's weight that one axle carries at rest, from where the centre of mass lies between them.</summary>
     public static float AxleShare(CarTuning t, bool front)
@@ -224,11 +228,10 @@ internal static partial class CarBuilder
         return renderer;
     }
 
-    private static (Animator, SceneObject[]) BuildAirBrake(CarTuning t, BodyLayout layout, Transform root)
+    private static Animator BuildAirBrake(CarTuning t, BodyLayout layout, Transform root)
     {
         var obj = new SceneObject("AirBrake", root);
         Animator animator = obj.AddComponent<Animator>();
-        var flaps = new SceneObject[2];
         Mesh panel = MeshLibrary.Composite(t.Name + "Flap",
             MeshPart.At(MeshLibrary.Box(layout.FlapSize), new Vector3(0f, 0f, -layout.FlapSize.Z * 0.5f), t.TrimColor));
         Quaternion open = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 65f * MathF.PI / 180f);
@@ -241,13 +244,12 @@ internal static partial class CarBuilder
             MeshRenderer renderer = flap.AddComponent<MeshRenderer>();
             renderer.Mesh = panel;
             renderer.Material = new Material(Vector4.One, null, "Flap");
-            animator.AddPose(new AnimatorPose(BreakingParameter, name, flap.Transform.LocalPosition, open, 0.2f));
-            flaps[i] = flap;
+            animator.AddPose(new AnimatorPose(AirBrakeAnimation.BreakingParameter, name, flap.Transform.LocalPosition, open, 0.2f));
         }
-        return (animator, flaps);
+        return animator;
     }
 
-    private static (SceneObject Wheel, SceneObject Hub) BuildWheelMesh(CarTuning t, int index, Transform parent, Vector3 localPosition)
+    private static SceneObject BuildWheelMesh(CarTuning t, int index, Transform parent, Vector3 localPosition)
     {
         var obj = new SceneObject("WheelMesh" + WheelSuffixes[index], parent);
         obj.Transform.LocalPosition = localPosition;
@@ -264,6 +266,6 @@ internal static partial class CarBuilder
         MeshRenderer rim = hub.AddComponent<MeshRenderer>();
         rim.Mesh = WheelMeshes.Hub(t);
         rim.Material = new Material(Vector4.One, null, "Hub");
-        return (obj, hub);
+        return obj;
     }
 }

@@ -1,39 +1,44 @@
+using System.Collections.Concurrent;
 using Vantor.Engine.Audio;
-using Vantor.Engine.Timing;
 
 namespace Vantor.Content;
 
 /// <summary>
-/// The cars' synthesised clips, made once per engine and shared by every car: the skid loop, the afterburner roar
-/// and four engine loops per engine note (low and high revs, each accelerating and coasting).
+/// The cars' synthesised clips: the skid loop, the afterburner roar and four engine loops per engine note (low and
+/// high revs, each accelerating and coasting), voiced like <see cref="Vehicle.EngineSounds"/> but at each car's own
+/// pitch. Clips never change once made, so one set serves every car of every engine in the process; each is
+/// synthesised on first use.
 /// </summary>
 public sealed class CarSounds
 {
-    private readonly Synthesiser synthesiser = new();
-    private readonly Dictionary<float, EngineClips> engines = new();
-    private AudioClip? skid;
-    private AudioClip? afterburner;
+    // The high-revs loops sit this far above the idle note (they are pitched down to a quarter at low revs).
+    private const float HighNote = 4.5f;
 
-    /// <summary>The shared clips of the running engine.</summary>
-    public static CarSounds Current => GameEngine.Current.Singleton(() => new CarSounds());
+    private readonly Lazy<AudioClip> skid = new(() => new Synthesiser().SkidLoop("Skid"));
+    private readonly Lazy<AudioClip> afterburner = new(() => new Synthesiser().AfterburnerLoop("Afterburner", 2f, 15));
+    private readonly ConcurrentDictionary<float, Lazy<EngineClips>> engines = new();
 
-    public AudioClip Skid => skid ??= synthesiser.SkidLoop("Skid");
+    private CarSounds()
+    {
+    }
 
-    public AudioClip Afterburner => afterburner ??= synthesiser.AfterburnerLoop("Afterburner");
+    public static CarSounds Shared { get; } = new();
+
+    public AudioClip Skid => skid.Value;
+
+    public AudioClip Afterburner => afterburner.Value;
 
     /// <summary>The engine loops of a car whose idle firing note is <paramref name="note"/> hertz.</summary>
-    public EngineClips Engine(float note)
+    public EngineClips Engine(float note) => engines.GetOrAdd(note, n => new Lazy<EngineClips>(() => Synthesise(n))).Value;
+
+    private static EngineClips Synthesise(float note)
     {
-        if (!engines.TryGetValue(note, out EngineClips? clips))
-        {
-            int seed = (int)(note * 10f);
-            clips = new EngineClips(
-                synthesiser.EngineLoop($"EngineLowAcceleration{note:0}", note, 0.45f, 1f, seed),
-                synthesiser.EngineLoop($"EngineLowDeceleration{note:0}", note, 0.25f, 1f, seed + 1),
-                synthesiser.EngineLoop($"EngineHighAcceleration{note:0}", note * 2f, 0.75f, 1f, seed + 2),
-                synthesiser.EngineLoop($"EngineHighDeceleration{note:0}", note * 2f, 0.5f, 1f, seed + 3));
-            engines[note] = clips;
-        }
-        return clips;
+        var synthesiser = new Synthesiser();
+        int seed = (int)(note * 10f);
+        return new EngineClips(
+            synthesiser.EngineLoop($"EngineLowAcceleration{note:0}", note, 0.7f, 1f, seed),
+            synthesiser.EngineLoop($"EngineLowDeceleration{note:0}", note, 0.25f, 1f, seed + 1),
+            synthesiser.EngineLoop($"EngineHighAcceleration{note:0}", note * HighNote, 0.75f, 1f, seed + 2),
+            synthesiser.EngineLoop($"EngineHighDeceleration{note:0}", note * HighNote, 0.3f, 1f, seed + 3));
     }
 }

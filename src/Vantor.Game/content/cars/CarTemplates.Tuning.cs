@@ -14,7 +14,7 @@ public static partial class CarTemplates
         BodyColor = new Vector4(0.86f, 0.14f, 0.12f, 1f),
         CabinColor = new Vector4(0.12f, 0.16f, 0.22f, 1f),
         TrimColor = new Vector4(0.92f, 0.92f, 0.94f, 1f),
-        EngineNote = 45f,
+        EngineNote = 38f,
     };
 
     /// <summary>Light, rear-driven and loose: more power and a strong single jet, less steering help.</summary>
@@ -35,7 +35,7 @@ public static partial class CarTemplates
         CabinColor = new Vector4(0.08f, 0.08f, 0.1f, 1f),
         TrimColor = new Vector4(0.12f, 0.12f, 0.13f, 1f),
         RimColor = new Vector4(0.2f, 0.2f, 0.22f, 1f),
-        EngineNote = 55f,
+        EngineNote = 46f,
         Drag = 0.09f,
         CentreOfMass = new Vector3(0f, -0.12f, -0.35f),
         ForwardFriction = new(0.2f, 1.15f, 0.8f, 0.85f, 1f),
@@ -67,7 +67,7 @@ public static partial class CarTemplates
         BodyColor = new Vector4(0.15f, 0.55f, 0.9f, 1f),
         CabinColor = new Vector4(0.75f, 0.88f, 0.95f, 1f),
         TrimColor = new Vector4(0.95f, 0.95f, 0.95f, 1f),
-        EngineNote = 38f,
+        EngineNote = 31f,
         CentreOfMass = new Vector3(0f, -0.15f, 0.35f),
         Drag = 0.1f,
         AngularDrag = 1.6f,

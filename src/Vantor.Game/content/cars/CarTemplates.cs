@@ -38,7 +38,7 @@ public static partial class CarTemplates
 
     /// <summary>Registers one car under "Prefabs/" + its name.</summary>
     public static void Register(GameEngine engine, CarTuning tuning) =>
-        engine.Templates.Register(PathOf(tuning.Name), () => CarBuilder.Build(tuning, engine.Templates.Load(PathOf(SkidTrailName))!, CarSounds.Current));
+        engine.Templates.Register(PathOf(tuning.Name), () => CarBuilder.Build(tuning, engine.Templates.Load(PathOf(SkidTrailName))!, CarSounds.Shared));
 
     /// <summary>The selectable cars' templates in <see cref="Names"/> order (for levels' spawners and the car stand's pool).</summary>
     public static SceneObject[] LoadSelectable(GameEngine engine) =>

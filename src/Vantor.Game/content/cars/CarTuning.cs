@@ -66,5 +66,5 @@ public sealed record CarTuning
     public Vector4 RimColor { get; init; } = new(0.75f, 0.76f, 0.8f, 1f);
 
     /// <summary>Pitch of the engine sound's firing note at idle, hertz.</summary>
-    public float EngineNote { get; init; } = 45f;
+    public float EngineNote { get; init; } = 38f;
 }
