@@ -50,4 +50,29 @@ public sealed class DrivingTests
         Assert.True(worst < 20f, $"tilted {worst:0}° after landing");
         Assert.True(track.Controller.HorizontalOnGround && track.Controller.WheelsOnGround && !track.Controller.FlippedOver);
     }
+
+    [Fact]
+    public void ARampsRunUpCarriesTheCarRoundALoopWithTheWheelsStraight()
+    {
+        // A 10 m loop drifting 12 m sideways, 100 m from the start: the run-up the first level gives its jump.
+        using CarTrack track = CarTrack.Create(extra: () => ProvingGround.Loop(new Vector3(0f, 0f, 100f), 10f, 8f, 12f));
+        CarTrack.Axes(vertical: 1f);
+        bool upsideDownOnTheWheels = false;
+        for (int i = 0; i < 60 * 12 && !(upsideDownOnTheWheels && track.Car.Transform.Position is { Y: < 1.5f, Z: > 101f }); i++)
+        {
+            track.Seconds(1f / 60f);
+            upsideDownOnTheWheels |= track.Controller.FlippedOver && track.Controller.WheelsOnGround && track.Car.Transform.Position.Y > 15f;
+        }
+        Assert.True(upsideDownOnTheWheels, "drove over the top on its wheels");
+        Vector3 end = track.Car.Transform.Position;
+        Assert.True(end.Z > 101f && MathF.Abs(end.X - 12f) < 3f, $"came out on the far side of the loop, at {end}");
+        // The loop's way out is abrupt: the car may hop once, then it runs on upright.
+        bool settled = false;
+        for (int i = 0; i < 180 && !settled; i++)
+        {
+            track.Seconds(1f / 60f);
+            settled = track.Controller.HorizontalOnGround && track.Controller.WheelsOnGround && MathF.Abs(track.Body.Velocity.Y) < 0.3f;
+        }
+        Assert.True(settled, "back on its wheels within 3 s");
+    }
 }
