@@ -46,7 +46,7 @@ public sealed class BotPilot
 
         // Steering only makes sense while the car points roughly along the ground (not up a loop's wall).
         Vector2 heading = new(forward.X, forward.Z);
-        if (MathF.Abs(forward.Y) < 0.5f && heading.LengthSquared() > 1e-4f && grounded)
+        if (target.Steer && MathF.Abs(forward.Y) < 0.5f && heading.LengthSquared() > 1e-4f && grounded)
         {
             Vector2 toAim = new(aim.X - position.X, aim.Z - position.Z);
             float error = SignedDegrees(Vector2.Normalize(heading), Vector2.Normalize(toAim));
@@ -61,7 +61,7 @@ public sealed class BotPilot
         float wanted = target.Speed;
         bool throttle = forwardSpeed < wanted - 0.5f || !grounded;
         bool brake = grounded && forwardSpeed > wanted + 4f;
-        bool jets = target.Jets && forwardSpeed < wanted + 6f;
+        bool jets = target.Jets && !brake && forwardSpeed < wanted + 6f;
         return new BotInput(steer < 0, steer > 0, throttle && !brake, brake, jets);
     }
 
