@@ -96,8 +96,9 @@ public sealed class BotPilot
         float t = Vector2.Dot(p - a, along) + LookAhead;
         if (t >= length)
         {
-            // Past the end of this segment: aim along the next one.
-            if (next + 1 < route.Count)
+            // Past the end of this segment: aim along the next one, unless the wheel is to be held straight there
+            // (then the car must arrive lined up with this segment).
+            if (next + 1 < route.Count && route[next + 1].Steer)
             {
                 Vector2 c = Flat(route[next + 1].Position);
                 Vector2 bc = c - b;
