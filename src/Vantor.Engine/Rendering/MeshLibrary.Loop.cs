@@ -96,18 +96,21 @@ public static partial class MeshLibrary
 
     /// <summary>
     /// Points on the loop by angle (radians) and a cross-section offset (across = X, then inwards). The sideways
-    /// drift eases in and out (its rate is zero at the bottom of the way in and of the way out), so a car enters and
-    /// leaves the loop straight along +Z instead of sliding off it at an angle.
+    /// drift slows towards the way in and the way out, so a car enters and leaves the loop nearly straight along +Z.
     /// </summary>
     private readonly struct LoopFrame(float radius, float lateralOffset)
     {
+        // 0 drifts evenly; 1 stops the drift at the way in and out but doubles it at the top, where the car is
+        // lightest on the track. In between, both ends are nearly straight and the top stays drivable.
+        private const float Ease = 0.7f;
+
         public Vector3 Center(float angle) =>
-            new(lateralOffset * (angle - MathF.Sin(angle)) / (MathF.PI * 2f), radius - (radius * MathF.Cos(angle)), radius * MathF.Sin(angle));
+            new(lateralOffset * (angle - (Ease * MathF.Sin(angle))) / (MathF.PI * 2f), radius - (radius * MathF.Cos(angle)), radius * MathF.Sin(angle));
 
         public Vector3 Inward(float angle) => new(0f, MathF.Cos(angle), -MathF.Sin(angle));
 
         public Vector3 Tangent(float angle) =>
-            Vector3.Normalize(new Vector3(lateralOffset * (1f - MathF.Cos(angle)) / (MathF.PI * 2f), radius * MathF.Sin(angle), radius * MathF.Cos(angle)));
+            Vector3.Normalize(new Vector3(lateralOffset * (1f - (Ease * MathF.Cos(angle))) / (MathF.PI * 2f), radius * MathF.Sin(angle), radius * MathF.Cos(angle)));
 
         public Vector3 Point(float angle, Vector2 offset) => Center(angle) + (Vector3.UnitX * offset.X) + (Inward(angle) * offset.Y);
     }
