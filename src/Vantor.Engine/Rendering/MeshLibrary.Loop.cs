@@ -8,7 +8,7 @@ public static partial class MeshLibrary
     /// A segment of a vertical loop that a car drives round on the inside. The loop's circle lies in the YZ plane
     /// with its lowest point at the origin and its centre at (0, <paramref name="radius"/>, 0); angles run from
     /// 0 at the bottom, forwards (+Z) and up. The track drifts sideways by <paramref name="lateralOffset"/> metres
-    /// per full turn so the way out passes beside the way in. The driving surface and the inner faces of the side
+    /// per full turn (easing in and out) so the way out passes beside the way in. The driving surface and the inner faces of the side
     /// walls face inwards (towards the loop's axis), as a one-sided collider must for a car on the inside; with a
     /// <paramref name="thickness"/> the channel is closed by outward faces and end caps so it is seen from outside too.
     /// </summary>
@@ -94,16 +94,23 @@ public static partial class MeshLibrary
         builder.AddFlatQuad(loop.Point(angle, min), loop.Point(angle, new Vector2(max.X, min.Y)), loop.Point(angle, max),
             loop.Point(angle, new Vector2(min.X, max.Y)), facing);
 
-    /// <summary>Points on the loop by angle (radians) and a cross-section offset (across = X, then inwards).</summary>
+    /// <summary>
+    /// Points on the loop by angle (radians) and a cross-section offset (across = X, then inwards). The sideways
+    /// drift slows towards the way in and the way out, so a car enters and leaves the loop nearly straight along +Z.
+    /// </summary>
     private readonly struct LoopFrame(float radius, float lateralOffset)
     {
+        // 0 drifts evenly; 1 stops the drift at the way in and out but doubles it at the top, where the car is
+        // lightest on the track. In between, both ends are nearly straight and the top stays drivable.
+        private const float Ease = 0.7f;
+
         public Vector3 Center(float angle) =>
-            new(lateralOffset * angle / (MathF.PI * 2f), radius - (radius * MathF.Cos(angle)), radius * MathF.Sin(angle));
+            new(lateralOffset * (angle - (Ease * MathF.Sin(angle))) / (MathF.PI * 2f), radius - (radius * MathF.Cos(angle)), radius * MathF.Sin(angle));
 
         public Vector3 Inward(float angle) => new(0f, MathF.Cos(angle), -MathF.Sin(angle));
 
         public Vector3 Tangent(float angle) =>
-            Vector3.Normalize(new Vector3(lateralOffset / (MathF.PI * 2f), radius * MathF.Sin(angle), radius * MathF.Cos(angle)));
+            Vector3.Normalize(new Vector3(lateralOffset * (1f - (Ease * MathF.Cos(angle))) / (MathF.PI * 2f), radius * MathF.Sin(angle), radius * MathF.Cos(angle)));
 
         public Vector3 Point(float angle, Vector2 offset) => Center(angle) + (Vector3.UnitX * offset.X) + (Inward(angle) * offset.Y);
     }

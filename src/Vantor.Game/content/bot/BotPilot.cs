@@ -13,12 +13,16 @@ public sealed class BotPilot
     /// <summary>Metres ahead along the route the bot aims at.</summary>
     public const float LookAhead = 14f;
 
+    /// <summary>Frames of one steering pulse cycle.</summary>
+    public const int PulseFrames = 8;
+
     /// <summary>Degrees of heading error tolerated before steering.</summary>
     public const float DeadBand = 2.5f;
 
     private readonly IReadOnlyList<BotWaypoint> route;
     private int next;
     private int steer;
+    private int tick;
     private Vector3? start;
 
     public BotPilot(IReadOnlyList<BotWaypoint> route)
@@ -35,6 +39,7 @@ public sealed class BotPilot
     public BotInput Decide(Vector3 position, Vector3 forward, float forwardSpeed, bool grounded)
     {
         start ??= position;
+        tick++;
         AdvancePast(position);
         if (Finished || route.Count == 0)
         {
@@ -46,12 +51,16 @@ public sealed class BotPilot
 
         // Steering only makes sense while the car points roughly along the ground (not up a loop's wall).
         Vector2 heading = new(forward.X, forward.Z);
-        if (MathF.Abs(forward.Y) < 0.5f && heading.LengthSquared() > 1e-4f && grounded)
+        if (target.Steer && MathF.Abs(forward.Y) < 0.5f && heading.LengthSquared() > 1e-4f && grounded)
         {
             Vector2 toAim = new(aim.X - position.X, aim.Z - position.Z);
             float error = SignedDegrees(Vector2.Normalize(heading), Vector2.Normalize(toAim));
             float band = steer == 0 ? DeadBand : DeadBand * 0.4f;
-            steer = error > band ? 1 : error < -band ? -1 : 0;
+            int side = error > band ? 1 : error < -band ? -1 : 0;
+            // A thumb on a digital button taps rather than holds at speed: full lock for a share of the frames
+            // that grows with the error and shrinks with the speed, so the car turns without spinning.
+            float duty = Math.Clamp(MathF.Abs(error) / 12f, 0.25f, 1f) * Math.Clamp(14f / MathF.Max(forwardSpeed, 1f), 0.2f, 1f);
+            steer = (tick % PulseFrames) < MathF.Max(1f, duty * PulseFrames) ? side : 0;
         }
         else
         {
@@ -60,8 +69,8 @@ public sealed class BotPilot
 
         float wanted = target.Speed;
         bool throttle = forwardSpeed < wanted - 0.5f || !grounded;
-        bool brake = grounded && forwardSpeed > wanted + 4f;
-        bool jets = target.Jets && forwardSpeed < wanted + 6f;
+        bool brake = grounded && forwardSpeed > wanted + 8f;
+        bool jets = target.Jets && !brake && forwardSpeed < wanted + 6f;
         return new BotInput(steer < 0, steer > 0, throttle && !brake, brake, jets);
     }
 
@@ -96,8 +105,9 @@ public sealed class BotPilot
         float t = Vector2.Dot(p - a, along) + LookAhead;
         if (t >= length)
         {
-            // Past the end of this segment: aim along the next one.
-            if (next + 1 < route.Count)
+            // Past the end of this segment: aim along the next one, unless the wheel is to be held straight there
+            // (then the car must arrive lined up with this segment).
+            if (next + 1 < route.Count && route[next + 1].Steer)
             {
                 Vector2 c = Flat(route[next + 1].Position);
                 Vector2 bc = c - b;

@@ -66,13 +66,14 @@ public static class LevelFileReader
                 bot.RequireObject("waypoints");
                 foreach (Node point in bot.Child("waypoints").Items())
                 {
-                    point.RequireObject("position", "speed", "jets");
+                    point.RequireObject("position", "speed", "jets", "steer");
                     float speed = point.Child("speed").Number();
                     if (speed <= 0f)
                     {
                         throw point.Child("speed").Error("must be above 0 (metres per second)");
                     }
-                    route.Add(new BotWaypoint(point.Child("position").Vector3(), speed, point.OptionalChild("jets")?.Bool() ?? false));
+                    route.Add(new BotWaypoint(point.Child("position").Vector3(), speed, point.OptionalChild("jets")?.Bool() ?? false,
+                        point.OptionalChild("steer")?.Bool() ?? true));
                 }
             }
             var level = new LevelFile
