@@ -54,7 +54,7 @@ public sealed class DrivingTests
     [Fact]
     public void ARampsRunUpCarriesTheCarRoundALoopWithTheWheelsStraight()
     {
-        // A 10 m loop drifting 12 m sideways, 100 m from the start: the run-up the first level gives its jump.
+        // A 10 m loop drifting 12 m sideways (8 m wide), 100 m from the start: the run-up the first level gives its jump.
         using CarTrack track = CarTrack.Create(extra: () => ProvingGround.Loop(new Vector3(0f, 0f, 100f), 10f, 8f, 12f));
         CarTrack.Axes(vertical: 1f);
         bool upsideDownOnTheWheels = false;
@@ -65,7 +65,7 @@ public sealed class DrivingTests
         }
         Assert.True(upsideDownOnTheWheels, "drove over the top on its wheels");
         Vector3 end = track.Car.Transform.Position;
-        Assert.True(end.Z > 101f && MathF.Abs(end.X - 12f) < 3f, $"came out on the far side of the loop, at {end}");
+        Assert.True(end.Z > 101f && MathF.Abs(end.X - 12f) < 4f, $"came out in the far lane of the loop, at {end}");
         // The loop's way out is abrupt: the car may hop once, then it runs on upright.
         bool settled = false;
         for (int i = 0; i < 180 && !settled; i++)
