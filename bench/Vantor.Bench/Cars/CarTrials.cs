@@ -335,6 +335,8 @@ public static class CarTrials
                     allWheelsOverTop |= car.WheelsOnGround;
                 }
             }
+            Vector3 exitVelocity = Body(car).Velocity;
+            float exitHeading = MathF.Atan2(exitVelocity.X, exitVelocity.Z) * Mathx.Rad2Deg;
             Axes(vertical: 1f);
             float hop = 0f;
             bool settled = false;
@@ -344,7 +346,7 @@ public static class CarTrials
                 hop = MathF.Max(hop, car.Transform.Position.Y - CarBuilderRide(tuning));
                 settled |= i > 30 && car.HorizontalOnGround && car.WheelsOnGround && MathF.Abs(Body(car).Velocity.Y) < 0.3f;
             }
-            Print($"loop r={radius:0}{(steered ? string.Empty : " free")}", $"entry {entrySpeed:0} km/h after a {entry:0} m run-up, {(progress >= 360f ? "completed" : $"fell at {progress:0}°")}, top speed {minTopSpeed:0.0} m/s (needs {MathF.Sqrt(9.81f * (radius - 0.5f)):0.0}), wheels on at the top {allWheelsOverTop}, hop after {hop:0.00} m, settled within 3 s {settled}");
+            Print($"loop r={radius:0}{(steered ? string.Empty : " free")}", $"entry {entrySpeed:0} km/h after a {entry:0} m run-up, {(progress >= 360f ? "completed" : $"fell at {progress:0}°")}, top speed {minTopSpeed:0.0} m/s (needs {MathF.Sqrt(9.81f * (radius - 0.5f)):0.0}), wheels on at the top {allWheelsOverTop}, heading out {exitHeading:0}°, hop after {hop:0.00} m, settled within 3 s {settled}");
         }
     }
 }
