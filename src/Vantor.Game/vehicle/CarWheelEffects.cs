@@ -18,7 +18,6 @@ public sealed class CarWheelEffects : Behaviour
 {
     private const float SkidTrailLifetime = 10f;
 
-
     private ParticleSystem? skidParticles;
     private AudioSource? audioSource;
     private Transform? skidTrail;
@@ -133,12 +132,13 @@ public sealed class CarWheelEffects : Behaviour
     private IEnumerator StartSkidTrail()
     {
         Skidding = true;
-        SceneObject? instance = SkidTrailTemplate is null ? null : SceneObject.Instantiate(SkidTrailTemplate, Transform.Position, Transform.Rotation);
-        skidTrail = instance?.Transform;
-        while (skidTrail is null)
+        if (SkidTrailTemplate is null)
         {
-            yield return null;
+            // A car without a mark template skids without marks.
+            yield break;
         }
+        // Instantiation completes at once here, so there is no frame to wait for the new mark.
+        skidTrail = SceneObject.Instantiate(SkidTrailTemplate, Transform.Position, Transform.Rotation).Transform;
         skidTrail.SetParent(Transform, false);
         skidTrail.LocalPosition = new Vector3(0f, -wheelCollider!.Radius, 0f);
     }
