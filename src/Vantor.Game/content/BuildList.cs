@@ -1,6 +1,8 @@
+using System.Numerics;
 using Vantor.Engine.Scenes;
 using Vantor.Engine.Services;
 using Vantor.Engine.Timing;
+using Vantor.Engine.UI;
 
 namespace Vantor.Content;
 
@@ -46,7 +48,11 @@ public static class BuildList
 
     private static void Placeholder(string name)
     {
-        new SceneObject("Placeholder");
-        Log.Warning($"Scene \"{name}\" is not built yet: this is a placeholder.");
+        string message = $"Scene \"{name}\" is not built yet: this is a placeholder.";
+        Canvas canvas = UiFactory.Canvas("Placeholder", new Vector2(1280f, 720f));
+        UiFactory.Panel(canvas.Transform, "Backdrop", new Vector4(0.08f, 0.1f, 0.14f, 1f));
+        Text text = UiFactory.Text(canvas.Transform, "Message", message, 30, TextAnchor.MiddleCenter, new Vector2(1100f, 80f));
+        text.Color = Vector4.One;
+        Log.Warning(message);
     }
 }

@@ -18,6 +18,8 @@ public class BotRunTests
         LevelState state = SceneObject.Find(LevelState.ObjectName)!.GetComponent<LevelState>()!;
         Assert.True(engine.StepUntil(() => state.Outcome != LevelOutcome.Running, 60 * 80), "the bot did not finish within 80 s");
         Assert.Equal(LevelOutcome.LevelComplete, state.Outcome);
+        Assert.True(SceneObject.FindWithTag("UiParent")!.FindChild("LevelCompleteCanvas")!.ActiveSelf);
+        Assert.Equal(0f, Time.TimeScale);
         Assert.True(state.LevelTime > 0f);
         Assert.Equal(Settings.LevelCompleteString, Engine.Services.Preferences.GetString("City_1"));
     }

@@ -33,6 +33,16 @@ public class LevelSceneTests
     }
 
     [Fact]
+    public void ScenesNotBuiltYetLoadAndSaySo()
+    {
+        using GameEngine engine = Boot();
+        Assert.True(engine.Scenes.LoadNow("City_7"));
+        Assert.Equal("City_7", SceneManager.ActiveSceneName);
+        Text message = SceneObject.Find("Placeholder")!.GetComponentInChildren<Text>()!;
+        Assert.Equal("Scene \"City_7\" is not built yet: this is a placeholder.", message.Content);
+    }
+
+    [Fact]
     public void CityOneHasWhatTheLevelRulesLookFor()
     {
         using GameEngine engine = Boot();
