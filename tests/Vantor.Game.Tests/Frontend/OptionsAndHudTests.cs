@@ -57,4 +57,26 @@ public class OptionsAndHudTests
         hidden.Press();
         Assert.Equal(2, AdManager.TestSuiteOpenings);
     }
+
+    [Fact]
+    public void ShowImageAfterHideImageRestoresTheImageButNotTheLabel()
+    {
+        using GameEngine engine = TestGame.Create();
+        engine.AddScene("S", _ => { });
+        engine.Scenes.LoadNow("S");
+        Button button = UiFactory.Button(null, "Toggle", "Go");
+        Image image = (Image)button.TargetGraphic!;
+        image.Color = new System.Numerics.Vector4(0.2f, 0.4f, 0.6f, 0.9f);
+        ToggleButtonImage toggle = button.SceneObject.AddComponent<ToggleButtonImage>();
+        toggle.buttonImage = image;
+        toggle.buttonText = button.GetComponentInChildren<Text>();
+        engine.Step();
+
+        toggle.HideImage();
+        Assert.Equal(new System.Numerics.Vector4(0.2f, 0.4f, 0.6f, 0f), image.Color);
+        Assert.Equal(new System.Numerics.Vector4(0.2f, 0.4f, 0.6f, 0f), toggle.buttonText!.Color);
+        toggle.ShowImage();
+        Assert.Equal(new System.Numerics.Vector4(0.2f, 0.4f, 0.6f, 0.9f), image.Color);
+        Assert.Equal(0f, toggle.buttonText.Color.W);
+    }
 }
