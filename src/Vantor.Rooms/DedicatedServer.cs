@@ -1,9 +1,70 @@
+using System.Globalization;
+using System.Net;
+
 namespace Vantor.Rooms;
 
 /// <summary>The dedicated server's entry: runs a room server until cancelled, logging to a writer.</summary>
 public static class DedicatedServer
 {
     /// <summary>Runs until <paramref name="cancel"/> fires. Returns the process exit code (0, or 1 when it cannot start).</summary>
-    public static int Run(DedicatedServerOptions options, TextWriter log, CancellationToken cancel) =>
-        throw new NotImplementedException();
+    public static int Run(DedicatedServerOptions options, TextWriter log, CancellationToken cancel)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        ArgumentNullException.ThrowIfNull(log);
+        var gate = new object();
+        void Write(string line)
+        {
+            lock (gate)
+            {
+                log.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{DateTime.UtcNow:yyyy-MM-dd HH:mm:ss}Z {line}"));
+                log.Flush();
+            }
+        }
+        if (!IPAddress.TryParse(options.BindAddress, out var address))
+        {
+            Write($"error: '{options.BindAddress}' is not an IP address");
+            return 1;
+        }
+        if (options.Port is < 0 or > 65535 || options.MaxUsers < 1)
+        {
+            Write("error: the port must be 0 to 65535 and the user limit at least 1");
+            return 1;
+        }
+        RoomServer server;
+        try
+        {
+            server = RoomServer.Start(
+                new RoomServerOptions
+                {
+                    BindAddress = address,
+                    Port = options.Port,
+                    MaxUsers = options.MaxUsers,
+                    GameVersion = options.GameVersion,
+                },
+                Write);
+        }
+        catch (InvalidOperationException e)
+        {
+            Write("error: " + e.Message);
+            return 1;
+        }
+        using (server)
+        {
+            Write($"room server listening on {address}:{server.Port}, up to {options.MaxUsers} users");
+            var interval = TimeSpan.FromSeconds(Math.Max(1, options.SummaryIntervalSeconds));
+            var last = server.GetStatistics();
+            while (!cancel.WaitHandle.WaitOne(interval))
+            {
+                var s = server.GetStatistics();
+                Write($"summary: {s.Users} users, {s.Rooms} rooms, {s.ConnectsAccepted - last.ConnectsAccepted} connects "
+                    + $"({s.ConnectsRefused - last.ConnectsRefused} refused), {s.MessagesReceived - last.MessagesReceived} messages in, "
+                    + $"{s.MessagesDropped - last.MessagesDropped} dropped ({s.MalformedMessages - last.MalformedMessages} malformed, "
+                    + $"{s.RateLimitedMessages - last.RateLimitedMessages} over rate), {s.BytesReceived - last.BytesReceived} B in, "
+                    + $"{s.BytesSent - last.BytesSent} B out");
+                last = s;
+            }
+            Write("room server stopping");
+        }
+        return 0;
+    }
 }

@@ -1,19 +1,34 @@
-// Bodies are filled in behind this facade; the events are raised once the client runs.
-#pragma warning disable CS0067
+using System.Diagnostics;
 using System.Numerics;
+using Vantor.Rooms.Protocol;
+using Vantor.Rooms.Transport;
 
 namespace Vantor.Rooms;
 
 /// <summary>
 /// The client of the room service: the one type the game talks to. Not thread-safe: call it from one thread (the
 /// game's main thread), which must call <see cref="DeliverQueued"/> once per frame. Every notification and every
-/// remote call is raised inside that call, never from another thread.
+/// remote call is raised inside that call, never from another thread, and the state the client shows (room, players,
+/// properties) changes only there too, in step with the notifications.
 /// </summary>
 public sealed partial class RoomClient : IDisposable
 {
+    private readonly IClientTransport transport;
+    private readonly Func<double> localClock;
+    private bool disposed;
+
     public RoomClient(RoomClientSettings settings)
+        : this(settings, new LiteNetClientTransport(settings.UpdateIntervalMs, settings.DisconnectTimeoutMs), StopwatchSeconds())
+    {
+    }
+
+    internal RoomClient(RoomClientSettings settings, IClientTransport transport, Func<double> localClock)
     {
         Settings = settings;
+        this.transport = transport;
+        this.localClock = localClock;
+        sink = new Sink(this);
+        resolvePlayer = FindPlayer;
         LocalPlayer = new RoomPlayer(this, 0, "", isLocal: true);
     }
 
@@ -55,11 +70,49 @@ public sealed partial class RoomClient : IDisposable
     /// <summary>The game version sent with the last connect.</summary>
     public string GameVersion { get; private set; } = "";
 
-    /// <summary>Connects with the stored settings. Returns false when already connecting or connected.</summary>
-    public bool Connect(string gameVersion) => throw new NotImplementedException();
+    /// <summary>Connects with the stored settings. Returns false when already connecting or connected, or the version is too long.</summary>
+    public bool Connect(string gameVersion)
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        if (State is not (ClientState.Initialising or ClientState.Disconnected))
+        {
+            return false;
+        }
+        if (gameVersion.Length > RoomLimits.MaxGameVersionLength)
+        {
+            Warn($"game version longer than {RoomLimits.MaxGameVersionLength} characters");
+            return false;
+        }
+        GameVersion = gameVersion;
+        ResetSession();
+        sentNickName = LocalPlayer.NickName;
+        try
+        {
+            transport.Connect(Settings.ServerHost, Settings.ServerPort, Handshake.EncodeRequest(Settings.AppId, gameVersion, sentNickName));
+        }
+        catch (Exception e) when (e is InvalidOperationException or System.Net.Sockets.SocketException or ArgumentException)
+        {
+            Warn("connect failed: " + e.Message);
+            State = ClientState.Disconnected;
+            LastDisconnectCause = DisconnectCause.ConnectionFailed;
+            LastDisconnectMessage = e.Message;
+            return false;
+        }
+        State = ClientState.Connecting;
+        return true;
+    }
 
     /// <summary>Closes the connection; <see cref="Disconnected"/> follows with <see cref="DisconnectCause.ClientDisconnect"/>.</summary>
-    public void Disconnect() => throw new NotImplementedException();
+    public void Disconnect()
+    {
+        if (State is ClientState.Initialising or ClientState.Disconnected or ClientState.Disconnecting)
+        {
+            return;
+        }
+        State = ClientState.Disconnecting;
+        FlushOutbox();
+        transport.Disconnect();
+    }
 
     /// <summary>
     /// The nickname shown to other players. Setting it sends it when connected. A nickname longer than
@@ -68,11 +121,25 @@ public sealed partial class RoomClient : IDisposable
     public string NickName
     {
         get => LocalPlayer.NickName;
-        set => throw new NotImplementedException();
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            if (value.Length > RoomLimits.MaxNicknameLength)
+            {
+                var message = $"Nickname longer than {RoomLimits.MaxNicknameLength} characters.";
+                Warn(message);
+                Enqueue(Incoming.Refusal(RoomError.NicknameTooLong, message));
+                return;
+            }
+            LocalPlayer.NickName = value;
+            if (IsConnected && !string.Equals(value, sentNickName, StringComparison.Ordinal))
+            {
+                SendNickName();
+            }
+        }
     }
 
-    /// <summary>The shared clock in seconds (the server's clock, estimated from round trips); 0 before the first connect.</summary>
-    public double ServerTime => throw new NotImplementedException();
+    private string sentNickName = "";
 
     /// <summary>How often per second queued outgoing messages are handed to the socket (1 to 100, default 20).</summary>
     public int SendRate
@@ -101,10 +168,18 @@ public sealed partial class RoomClient : IDisposable
     public bool InLobby => State == ClientState.JoinedLobby;
 
     /// <summary>The lobby's rooms as of the last <see cref="RoomListUpdated"/>, in creation order.</summary>
-    public IReadOnlyList<RoomInfo> RoomList => throw new NotImplementedException();
+    public IReadOnlyList<RoomInfo> RoomList => roomList;
 
     /// <summary>Joins the default lobby. Returns whether the request was accepted for sending.</summary>
-    public bool JoinLobby() => throw new NotImplementedException();
+    public bool JoinLobby()
+    {
+        if (State is not (ClientState.ConnectedToMaster or ClientState.JoinedLobby))
+        {
+            return false;
+        }
+        Enqueue(Begin(MessageType.JoinLobby), reliable: true);
+        return true;
+    }
 
     // ---- matchmaking -----------------------------------------------------------------------------------------
 
@@ -120,20 +195,87 @@ public sealed partial class RoomClient : IDisposable
     /// <summary>Raised after leaving a room; <see cref="ConnectedToMaster"/> follows.</summary>
     public event Action? LeftRoom;
 
-    /// <summary>Raised when the server refused an operation that has no notification of its own.</summary>
+    /// <summary>Raised when the server (or the client itself) refused an operation that has no notification of its own.</summary>
     public event Action<RoomError, string>? OperationRefused;
 
     /// <summary>Creates a room (a null name lets the server pick a unique one) and joins it. Returns whether the request was accepted for sending.</summary>
-    public bool CreateRoom(string? name, RoomOptions options) => throw new NotImplementedException();
+    public bool CreateRoom(string? name, RoomOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        if (State is not (ClientState.ConnectedToMaster or ClientState.JoinedLobby))
+        {
+            return false;
+        }
+        string? problem = null;
+        if (name is not null && (name.Length == 0 || name.Length > RoomLimits.MaxRoomNameLength))
+        {
+            problem = $"a room name has 1 to {RoomLimits.MaxRoomNameLength} characters";
+        }
+        else if (options.MaxPlayers < 0 || options.MaxPlayers > RoomLimits.MaxPlayersPerRoom)
+        {
+            problem = $"a room's player limit is 0 to {RoomLimits.MaxPlayersPerRoom}";
+        }
+        else
+        {
+            problem = CheckTable(options.CustomRoomProperties) ?? CheckKeys(options.CustomRoomPropertiesForLobby);
+        }
+        if (problem is not null)
+        {
+            Warn("create room not sent: " + problem);
+            return false;
+        }
+        var w = Begin(MessageType.CreateRoom);
+        w.WriteBool(name is not null);
+        if (name is not null)
+        {
+            w.WriteString(name);
+        }
+        w.WriteBool(options.IsVisible);
+        w.WriteBool(options.IsOpen);
+        w.WriteInt(options.MaxPlayers);
+        w.WriteProperties(options.CustomRoomProperties);
+        w.WriteStrings(options.CustomRoomPropertiesForLobby);
+        w.WriteProperties(LocalPlayer.Properties);
+        Enqueue(w, reliable: true);
+        stateBeforeJoin = State;
+        State = ClientState.Joining;
+        return true;
+    }
 
     /// <summary>Joins the room with this unique name. Returns whether the request was accepted for sending.</summary>
-    public bool JoinRoom(string name) => throw new NotImplementedException();
+    public bool JoinRoom(string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        if (State is not (ClientState.ConnectedToMaster or ClientState.JoinedLobby) || name.Length == 0 || name.Length > RoomLimits.MaxRoomNameLength)
+        {
+            return false;
+        }
+        var w = Begin(MessageType.JoinRoom);
+        w.WriteString(name);
+        w.WriteProperties(LocalPlayer.Properties);
+        Enqueue(w, reliable: true);
+        stateBeforeJoin = State;
+        State = ClientState.Joining;
+        return true;
+    }
+
+    private ClientState stateBeforeJoin;
 
     /// <summary>
     /// Leaves the current room. Rooms keep no inactive players, so <paramref name="becomeInactive"/> only records the
     /// caller's wish; the slot is freed either way. Returns whether the request was accepted for sending.
     /// </summary>
-    public bool LeaveRoom(bool becomeInactive = true) => throw new NotImplementedException();
+    public bool LeaveRoom(bool becomeInactive = true)
+    {
+        _ = becomeInactive;
+        if (State != ClientState.Joined)
+        {
+            return false;
+        }
+        Enqueue(Begin(MessageType.LeaveRoom), reliable: true);
+        State = ClientState.Leaving;
+        return true;
+    }
 
     // ---- in room ---------------------------------------------------------------------------------------------
 
@@ -154,7 +296,7 @@ public sealed partial class RoomClient : IDisposable
 
     public Room? CurrentRoom { get; private set; }
 
-    public bool InRoom => State == ClientState.Joined && CurrentRoom is not null;
+    public bool InRoom => State is ClientState.Joined or ClientState.Leaving && CurrentRoom is not null;
 
     public bool IsMasterClient => CurrentRoom is { } room && room.MasterClient == LocalPlayer;
 
@@ -162,6 +304,75 @@ public sealed partial class RoomClient : IDisposable
 
     /// <summary>The current room's players in join order (empty outside a room).</summary>
     public IReadOnlyList<RoomPlayer> PlayerList => CurrentRoom?.Players ?? (IReadOnlyList<RoomPlayer>)Array.Empty<RoomPlayer>();
+
+    internal bool SetPlayerProperties(RoomPlayer player, PropertyTable changes)
+    {
+        ArgumentNullException.ThrowIfNull(changes);
+        if (!player.IsLocal)
+        {
+            Warn($"properties of {player} not sent: only the local player's own properties can be set");
+            return false;
+        }
+        var merged = new PropertyTable(player.Properties);
+        merged.Merge(changes);
+        if (CheckTable(changes) is { } problem || (problem = CheckCount(merged)) is not null)
+        {
+            Warn("player properties not sent: " + problem);
+            return false;
+        }
+        player.Properties.Merge(changes);
+        if (IsConnected)
+        {
+            var w = Begin(MessageType.SetPlayerProperties);
+            w.WriteProperties(changes);
+            Enqueue(w, reliable: true);
+        }
+        return true;
+    }
+
+    internal bool SetRoomProperties(PropertyTable changes)
+    {
+        ArgumentNullException.ThrowIfNull(changes);
+        if (!InRoom || State != ClientState.Joined)
+        {
+            return false;
+        }
+        var merged = new PropertyTable(CurrentRoom!.Properties);
+        merged.Merge(changes);
+        if (CheckTable(changes) is { } problem || (problem = CheckCount(merged)) is not null)
+        {
+            Warn("room properties not sent: " + problem);
+            return false;
+        }
+        CurrentRoom.Properties.Merge(changes);
+        var w = Begin(MessageType.SetRoomProperties);
+        w.WriteProperties(changes);
+        Enqueue(w, reliable: true);
+        return true;
+    }
+
+    internal void SetRoomFlags(bool open, bool visible)
+    {
+        if (CurrentRoom is not { } room || State != ClientState.Joined)
+        {
+            return;
+        }
+        if (!IsMasterClient)
+        {
+            Warn("room flags not changed: only the master client can open, close, show or hide the room");
+            return;
+        }
+        if (room.OpenFlag == open && room.VisibleFlag == visible)
+        {
+            return;
+        }
+        room.OpenFlag = open;
+        room.VisibleFlag = visible;
+        var w = Begin(MessageType.SetRoomFlags);
+        w.WriteBool(open);
+        w.WriteBool(visible);
+        Enqueue(w, reliable: true);
+    }
 
     // ---- scene synchronisation -------------------------------------------------------------------------------
 
@@ -178,54 +389,28 @@ public sealed partial class RoomClient : IDisposable
     /// Loads a scene through the synchronized load: holds the incoming queue, then asks <see cref="SceneLoader"/>.
     /// The game releases the hold after its scene-loaded listeners ran. Returns false when no loader is set.
     /// </summary>
-    public bool LoadSceneSynchronized(int buildIndex) => throw new NotImplementedException();
-
-    // ---- remote calls, views, instantiation, streams ---------------------------------------------------------
-
-    /// <summary>Raised when another client network-instantiated an object: the game creates its copy and registers the view.</summary>
-    public event Action<NetworkObjectInfo>? RemoteInstantiated;
-
-    /// <summary>Raised when an object of another client was destroyed (by its owner, or because the owner left).</summary>
-    public event Action<NetworkObjectInfo>? RemoteDestroyed;
-
-    /// <summary>
-    /// Sends a remote call to a scene view (1 to <see cref="RoomLimits.MaxSceneViewId"/>) or an instantiated view.
-    /// Returns whether the request was accepted for sending.
-    /// </summary>
-    public bool Rpc(int viewId, string methodName, RpcTarget target, params RoomValue[] arguments) => throw new NotImplementedException();
-
-    /// <summary>
-    /// Network-instantiates an object template owned by this client. The caller creates its own copy and registers the
-    /// returned view id; every other client is told through <see cref="RemoteInstantiated"/>. Null outside a room.
-    /// </summary>
-    public NetworkObjectInfo? Instantiate(string resourcePath, Vector3 position, Quaternion rotation, byte group = 0) =>
-        throw new NotImplementedException();
-
-    /// <summary>Destroys an object this client owns, on every other client. Returns whether the request was accepted for sending.</summary>
-    public bool Destroy(int viewId) => throw new NotImplementedException();
-
-    /// <summary>Connects a view id with the game's view; remote calls and states for it are delivered there.</summary>
-    public void RegisterView(int viewId, INetworkViewListener listener) => throw new NotImplementedException();
-
-    public void UnregisterView(int viewId) => throw new NotImplementedException();
-
-    /// <summary>The owner of a view: the instantiating player, or the master client for a scene view.</summary>
-    public RoomPlayer? GetOwner(int viewId) => throw new NotImplementedException();
-
-    /// <summary>Whether this client writes the view's state stream.</summary>
-    public bool IsMine(int viewId) => throw new NotImplementedException();
+    public bool LoadSceneSynchronized(int buildIndex)
+    {
+        if (SceneLoader is not { } loader)
+        {
+            Warn($"scene {buildIndex} not loaded: no scene loader is set");
+            return false;
+        }
+        HoldIncoming();
+        if (AutomaticallySyncScene && IsMasterClient && State == ClientState.Joined)
+        {
+            var w = Begin(MessageType.SetSyncedScene);
+            w.WriteInt(buildIndex);
+            Enqueue(w, reliable: true);
+        }
+        loader(buildIndex);
+        return true;
+    }
 
     // ---- message pump ----------------------------------------------------------------------------------------
 
     /// <summary>Whether incoming notifications are held.</summary>
     public bool IsIncomingHeld { get; private set; }
-
-    /// <summary>
-    /// Receives from the network, sends what is due and delivers queued notifications, remote calls and states on the
-    /// calling thread. Stops at once, even mid-batch, when a hold is set (also by a handler it is running).
-    /// Returns the number of notifications delivered.
-    /// </summary>
-    public int DeliverQueued() => throw new NotImplementedException();
 
     /// <summary>Holds incoming notifications; they stay queued, in order, until <see cref="ReleaseIncoming"/>.</summary>
     public void HoldIncoming() => IsIncomingHeld = true;
@@ -233,21 +418,81 @@ public sealed partial class RoomClient : IDisposable
     /// <summary>Releases the hold; the queue is delivered at the next <see cref="DeliverQueued"/>.</summary>
     public void ReleaseIncoming() => IsIncomingHeld = false;
 
-    public void Dispose() => throw new NotImplementedException();
-
-    internal bool SetPlayerProperties(RoomPlayer player, PropertyTable changes) => throw new NotImplementedException();
-
-    internal bool SetRoomProperties(PropertyTable changes) => throw new NotImplementedException();
-
-    internal void SetRoomFlags(bool open, bool visible) => throw new NotImplementedException();
+    public void Dispose()
+    {
+        if (disposed)
+        {
+            return;
+        }
+        disposed = true;
+        if (State is not (ClientState.Initialising or ClientState.Disconnected))
+        {
+            FlushOutbox();
+            transport.Disconnect();
+        }
+        transport.Dispose();
+        foreach (var item in incoming)
+        {
+            item.Release();
+        }
+        incoming.Clear();
+    }
 
     private int ClampRate(int value, string name)
     {
         var clamped = Math.Clamp(value, 1, 100);
         if (clamped != value)
         {
-            Settings.Log?.Invoke($"RoomClient - {name} {value} is out of range, using {clamped}");
+            Warn($"{name} {value} is out of range, using {clamped}");
         }
         return clamped;
+    }
+
+    private static string? CheckTable(PropertyTable table)
+    {
+        if (table.Count > RoomLimits.MaxPropertiesPerTable)
+        {
+            return $"more than {RoomLimits.MaxPropertiesPerTable} properties";
+        }
+        foreach (var pair in table)
+        {
+            if (pair.Key.Length > RoomLimits.MaxPropertyKeyLength)
+            {
+                return $"property key longer than {RoomLimits.MaxPropertyKeyLength} characters";
+            }
+            if (CheckValue(pair.Value) is { } problem)
+            {
+                return problem;
+            }
+        }
+        return null;
+    }
+
+    private static string? CheckCount(PropertyTable merged) =>
+        merged.Count > RoomLimits.MaxPropertiesPerTable ? $"more than {RoomLimits.MaxPropertiesPerTable} properties" : null;
+
+    private static string? CheckKeys(IReadOnlyList<string> keys)
+    {
+        if (keys.Count > RoomLimits.MaxPropertiesPerTable)
+        {
+            return $"more than {RoomLimits.MaxPropertiesPerTable} lobby keys";
+        }
+        return keys.Any(k => k is null || k.Length > RoomLimits.MaxPropertyKeyLength) ? "bad lobby key" : null;
+    }
+
+    private static string? CheckValue(RoomValue value) => value.Kind switch
+    {
+        RoomValueKind.String when value.AsString().Length > RoomLimits.MaxStringLength => $"string longer than {RoomLimits.MaxStringLength} characters",
+        RoomValueKind.StringArray when value.AsStringArray().Count > RoomLimits.MaxArrayLength => $"array longer than {RoomLimits.MaxArrayLength}",
+        RoomValueKind.StringArray when value.AsStringArray().Any(s => s.Length > RoomLimits.MaxStringLength) => $"string longer than {RoomLimits.MaxStringLength} characters",
+        _ => null,
+    };
+
+    private void Warn(string message) => Settings.Log?.Invoke("RoomClient - " + message);
+
+    private static Func<double> StopwatchSeconds()
+    {
+        var watch = Stopwatch.StartNew();
+        return () => watch.Elapsed.TotalSeconds;
     }
 }

@@ -1,0 +1,43 @@
+namespace Vantor.Rooms.Protocol;
+
+/// <summary>First byte of every message. Client requests below 64, server messages from 64.</summary>
+internal enum MessageType : byte
+{
+    SetNickname = 1,
+    JoinLobby = 2,
+    CreateRoom = 3,
+    JoinRoom = 4,
+    LeaveRoom = 5,
+    SetRoomProperties = 6,
+    SetRoomFlags = 7,
+    SetPlayerProperties = 8,
+    Rpc = 9,
+    Instantiate = 10,
+    Destroy = 11,
+    TimeRequest = 12,
+    State = 13,
+    SetSyncedScene = 14,
+
+    Welcome = 64,
+    JoinedLobby = 65,
+    RoomList = 66,
+    CreatedRoom = 67,
+    CreateFailed = 68,
+    JoinedRoom = 69,
+    JoinFailed = 70,
+    LeftRoom = 71,
+    PlayerEntered = 72,
+    PlayerLeft = 73,
+    MasterSwitched = 74,
+    RoomProperties = 75,
+    RoomFlags = 76,
+    PlayerProperties = 77,
+    Nickname = 78,
+    RpcRelay = 79,
+    Instantiated = 80,
+    Destroyed = 81,
+    Refused = 82,
+    TimeResponse = 83,
+    StateRelay = 84,
+    SyncedScene = 85,
+}

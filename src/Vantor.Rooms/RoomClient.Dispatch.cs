@@ -1,0 +1,399 @@
+using Vantor.Rooms.Protocol;
+
+namespace Vantor.Rooms;
+
+public sealed partial class RoomClient
+{
+    private readonly List<RoomInfo> roomList = new();
+    private readonly Dictionary<string, RoomInfo> roomsByName = new(StringComparer.Ordinal);
+    private readonly Func<int, RoomPlayer?> resolvePlayer;
+
+    private RoomPlayer? FindPlayer(int actor) => CurrentRoom?.GetPlayer(actor);
+
+    /// <summary>Applies one server message to the client's state and raises its notification.</summary>
+    private void DispatchMessage(ReadOnlySpan<byte> data)
+    {
+        var r = new WireReader(data);
+        var type = (MessageType)r.ReadByte();
+        switch (type)
+        {
+            case MessageType.Welcome:
+                OnWelcome(ref r);
+                break;
+            case MessageType.JoinedLobby:
+                r.ExpectEnd();
+                if (State == ClientState.ConnectedToMaster || State == ClientState.JoinedLobby)
+                {
+                    State = ClientState.JoinedLobby;
+                    roomList.Clear();
+                    roomsByName.Clear();
+                    JoinedLobby?.Invoke();
+                }
+                break;
+            case MessageType.RoomList:
+                OnRoomList(ref r);
+                break;
+            case MessageType.CreatedRoom:
+                r.ExpectEnd();
+                CreatedRoom?.Invoke();
+                break;
+            case MessageType.CreateFailed:
+            case MessageType.JoinFailed:
+                var error = (RoomError)r.ReadByte();
+                var message = r.ReadString(RoomLimits.MaxStringLength);
+                r.ExpectEnd();
+                if (State == ClientState.Joining)
+                {
+                    State = stateBeforeJoin;
+                }
+                (type == MessageType.CreateFailed ? CreateRoomFailed : JoinRoomFailed)?.Invoke(error, message);
+                break;
+            case MessageType.JoinedRoom:
+                OnJoinedRoom(ref r);
+                break;
+            case MessageType.LeftRoom:
+                r.ExpectEnd();
+                OnLeftRoom();
+                break;
+            case MessageType.PlayerEntered:
+                OnPlayerEntered(ref r);
+                break;
+            case MessageType.PlayerLeft:
+                OnPlayerLeft(ref r);
+                break;
+            case MessageType.MasterSwitched:
+                var actor = r.ReadInt();
+                r.ExpectEnd();
+                if (CurrentRoom is { } room && room.GetPlayer(actor) is { } master)
+                {
+                    room.MasterClient = master;
+                    MasterClientSwitched?.Invoke(master);
+                }
+                break;
+            case MessageType.RoomProperties:
+                r.ReadInt();
+                var roomChanges = r.ReadProperties(resolvePlayer);
+                r.ExpectEnd();
+                if (CurrentRoom is { } changedRoom)
+                {
+                    changedRoom.Properties.Merge(roomChanges);
+                    RoomPropertiesUpdated?.Invoke(roomChanges);
+                }
+                break;
+            case MessageType.RoomFlags:
+                var open = r.ReadBool();
+                var visible = r.ReadBool();
+                r.ExpectEnd();
+                if (CurrentRoom is { } flagged)
+                {
+                    flagged.OpenFlag = open;
+                    flagged.VisibleFlag = visible;
+                }
+                break;
+            case MessageType.PlayerProperties:
+                var owner = r.ReadInt();
+                var playerChanges = r.ReadProperties(resolvePlayer);
+                r.ExpectEnd();
+                if (FindPlayer(owner) is { } player)
+                {
+                    player.Properties.Merge(playerChanges);
+                    PlayerPropertiesUpdated?.Invoke(player, playerChanges);
+                }
+                break;
+            case MessageType.Nickname:
+                var renamed = r.ReadInt();
+                var nick = r.ReadString(RoomLimits.MaxNicknameLength);
+                r.ExpectEnd();
+                if (FindPlayer(renamed) is { IsLocal: false } other)
+                {
+                    other.NickName = nick;
+                }
+                break;
+            case MessageType.Refused:
+                var code = (RoomError)r.ReadByte();
+                var why = r.ReadString(RoomLimits.MaxStringLength);
+                r.ExpectEnd();
+                if (code == RoomError.NicknameTooLong)
+                {
+                    LocalPlayer.NickName = sentNickName;
+                }
+                Warn($"server refused: {code} {why}");
+                OperationRefused?.Invoke(code, why);
+                break;
+            case MessageType.RpcRelay:
+                OnRpc(ref r);
+                break;
+            case MessageType.Instantiated:
+                OnInstantiated(ref r);
+                break;
+            case MessageType.Destroyed:
+                OnDestroyed(ref r);
+                break;
+            case MessageType.StateRelay:
+                OnState(ref r);
+                break;
+            case MessageType.SyncedScene:
+                var scene = r.ReadInt();
+                r.ExpectEnd();
+                if (AutomaticallySyncScene && State == ClientState.Joined && !IsMasterClient)
+                {
+                    LoadSceneSynchronized(scene);
+                }
+                break;
+            default:
+                throw new WireFormatException($"unknown message type {(byte)type}");
+        }
+    }
+
+    private void OnWelcome(ref WireReader r)
+    {
+        var serverTime = r.ReadDouble();
+        r.ReadInt();
+        r.ExpectEnd();
+        if (State != ClientState.Connecting)
+        {
+            return;
+        }
+        StartClock(serverTime);
+        State = ClientState.ConnectedToMaster;
+        LastDisconnectCause = DisconnectCause.None;
+        LastDisconnectMessage = "";
+        if (!string.Equals(LocalPlayer.NickName, sentNickName, StringComparison.Ordinal))
+        {
+            SendNickName();
+        }
+        if (LocalPlayer.Properties.Count > 0)
+        {
+            var w = Begin(MessageType.SetPlayerProperties);
+            w.WriteProperties(LocalPlayer.Properties);
+            Enqueue(w, reliable: true);
+        }
+        ConnectedToMaster?.Invoke();
+    }
+
+    private void SendNickName()
+    {
+        sentNickName = LocalPlayer.NickName;
+        var w = Begin(MessageType.SetNickname);
+        w.WriteString(sentNickName);
+        Enqueue(w, reliable: true);
+    }
+
+    private void OnRoomList(ref WireReader r)
+    {
+        var full = r.ReadBool();
+        int count = r.ReadUShort();
+        var updates = new List<RoomInfo>(count);
+        for (var i = 0; i < count; i++)
+        {
+            var info = new RoomInfo(r.ReadString(RoomLimits.MaxRoomNameLength))
+            {
+                PlayerCount = r.ReadInt(),
+                MaxPlayers = r.ReadInt(),
+                IsOpen = r.ReadBool(),
+                IsVisible = r.ReadBool(),
+                Properties = r.ReadProperties(null),
+            };
+            updates.Add(info);
+        }
+        int removedCount = r.ReadUShort();
+        var removed = new List<string>(removedCount);
+        for (var i = 0; i < removedCount; i++)
+        {
+            removed.Add(r.ReadString(RoomLimits.MaxRoomNameLength));
+        }
+        r.ExpectEnd();
+        if (State != ClientState.JoinedLobby)
+        {
+            return;
+        }
+        if (full)
+        {
+            roomList.Clear();
+            roomsByName.Clear();
+        }
+        foreach (var name in removed)
+        {
+            if (roomsByName.Remove(name, out var gone))
+            {
+                roomList.Remove(gone);
+            }
+        }
+        foreach (var info in updates)
+        {
+            if (roomsByName.TryGetValue(info.Name, out var known))
+            {
+                known.PlayerCount = info.PlayerCount;
+                known.MaxPlayers = info.MaxPlayers;
+                known.IsOpen = info.IsOpen;
+                known.IsVisible = info.IsVisible;
+                known.Properties = info.Properties;
+            }
+            else
+            {
+                roomsByName[info.Name] = info;
+                roomList.Add(info);
+            }
+        }
+        RoomListUpdated?.Invoke(roomList.ToArray());
+    }
+
+    private void OnJoinedRoom(ref WireReader r)
+    {
+        var room = new Room(this, r.ReadString(RoomLimits.MaxRoomNameLength))
+        {
+            MaxPlayers = r.ReadInt(),
+            OpenFlag = r.ReadBool(),
+            VisibleFlag = r.ReadBool(),
+        };
+        var masterActor = r.ReadInt();
+        var myActor = r.ReadInt();
+        var syncedScene = r.ReadInt();
+        var properties = r.ReadProperties(null);
+        room.PropertiesListedInLobby = r.ReadStrings(RoomLimits.MaxPropertiesPerTable, RoomLimits.MaxPropertyKeyLength);
+        int count = r.ReadUShort();
+        var members = new List<(int Actor, string Nick, PropertyTable Props)>(count);
+        for (var i = 0; i < count; i++)
+        {
+            members.Add((r.ReadInt(), r.ReadString(RoomLimits.MaxNicknameLength), r.ReadProperties(null)));
+        }
+        r.ExpectEnd();
+        if (State != ClientState.Joining)
+        {
+            return;
+        }
+        foreach (var (actor, nick, props) in members)
+        {
+            RoomPlayer player;
+            if (actor == myActor)
+            {
+                player = LocalPlayer;
+                player.ActorNumber = actor;
+            }
+            else
+            {
+                player = new RoomPlayer(this, actor, nick, isLocal: false);
+            }
+            player.Properties.Clear();
+            room.PlayerList.Add(player);
+            pendingProperties.Add((player, props));
+        }
+        room.MasterClient = room.GetPlayer(masterActor);
+        CurrentRoom = room;
+        // Player references inside properties resolve against the room's players, so they are read once all exist.
+        foreach (var (player, props) in pendingProperties)
+        {
+            player.Properties.Merge(Resolve(props));
+        }
+        pendingProperties.Clear();
+        room.Properties.Merge(Resolve(properties));
+        EnterRoomState();
+        State = ClientState.Joined;
+        JoinedRoom?.Invoke();
+        if (AutomaticallySyncScene && syncedScene >= 0 && !IsMasterClient)
+        {
+            LoadSceneSynchronized(syncedScene);
+        }
+    }
+
+    private readonly List<(RoomPlayer Player, PropertyTable Props)> pendingProperties = new();
+
+    /// <summary>Player references in a table read before the room existed, resolved now.</summary>
+    private PropertyTable Resolve(PropertyTable table)
+    {
+        var result = new PropertyTable();
+        foreach (var pair in table)
+        {
+            result[pair.Key] = pair.Value.Kind == RoomValueKind.Player
+                ? RoomValue.FromActorNumber(pair.Value.AsActorNumber(), FindPlayer(pair.Value.AsActorNumber()))
+                : pair.Value;
+        }
+        return result;
+    }
+
+    private void OnLeftRoom()
+    {
+        if (CurrentRoom is null)
+        {
+            return;
+        }
+        LeaveRoomState();
+        State = ClientState.ConnectedToMaster;
+        front = new Incoming(IncomingKind.ConnectedToMaster, Array.Empty<byte>(), 0, default, default, "");
+        LeftRoom?.Invoke();
+    }
+
+    private void OnPlayerEntered(ref WireReader r)
+    {
+        var actor = r.ReadInt();
+        var nick = r.ReadString(RoomLimits.MaxNicknameLength);
+        var props = r.ReadProperties(resolvePlayer);
+        r.ExpectEnd();
+        if (CurrentRoom is not { } room || State != ClientState.Joined && State != ClientState.Leaving)
+        {
+            return;
+        }
+        var player = room.GetPlayer(actor);
+        if (player is null)
+        {
+            player = new RoomPlayer(this, actor, nick, isLocal: false);
+            room.PlayerList.Add(player);
+        }
+        player.Properties.Clear();
+        player.Properties.Merge(props);
+        PlayerEntered?.Invoke(player);
+    }
+
+    private void OnPlayerLeft(ref WireReader r)
+    {
+        var actor = r.ReadInt();
+        r.ExpectEnd();
+        if (CurrentRoom is not { } room || room.GetPlayer(actor) is not { IsLocal: false } player)
+        {
+            return;
+        }
+        room.PlayerList.Remove(player);
+        lastStateSequence.Remove(actor);
+        PlayerLeft?.Invoke(player);
+    }
+
+    private void OnDisconnected(DisconnectCause cause, string message)
+    {
+        if (State is ClientState.Disconnected or ClientState.Initialising)
+        {
+            return;
+        }
+        if (CurrentRoom is not null)
+        {
+            LeaveRoomState();
+        }
+        roomList.Clear();
+        roomsByName.Clear();
+        outboxEntries.Clear();
+        outbox.Reset();
+        State = ClientState.Disconnected;
+        LastDisconnectCause = cause;
+        LastDisconnectMessage = message;
+        if (cause == DisconnectCause.ConcurrentUserLimit)
+        {
+            ConcurrentUserLimitReached?.Invoke();
+        }
+        Disconnected?.Invoke(cause);
+    }
+
+    /// <summary>Forgets everything of the last connection before a new connect.</summary>
+    private void ResetSession()
+    {
+        foreach (var item in incoming)
+        {
+            item.Release();
+        }
+        incoming.Clear();
+        front = null;
+        outboxEntries.Clear();
+        outbox.Reset();
+        CurrentRoom = null;
+        LocalPlayer.ActorNumber = 0;
+        ResetClock();
+    }
+}

@@ -1,0 +1,184 @@
+using System.Buffers;
+using Vantor.Rooms.Protocol;
+using Vantor.Rooms.Transport;
+
+namespace Vantor.Rooms;
+
+public sealed partial class RoomClient
+{
+    private readonly Sink sink;
+    private readonly Queue<Incoming> incoming = new();
+    private readonly WireWriter scratch = new(512);
+    private readonly WireWriter outbox = new(2048);
+    private readonly List<(int Offset, int Length, bool Reliable)> outboxEntries = new();
+    private double nextFlush;
+
+    /// <summary>
+    /// Receives from the network, sends what is due and delivers queued notifications, remote calls and states on the
+    /// calling thread. Stops at once, even mid-batch, when a hold is set (also by a handler it is running).
+    /// Returns the number of notifications delivered.
+    /// </summary>
+    public int DeliverQueued()
+    {
+        if (disposed)
+        {
+            return 0;
+        }
+        transport.Poll(sink);
+        var delivered = 0;
+        while (!IsIncomingHeld && TryNext(out var item))
+        {
+            try
+            {
+                Deliver(item);
+            }
+            finally
+            {
+                item.Release();
+            }
+            delivered++;
+        }
+        var now = localClock();
+        var serialized = !IsIncomingHeld && SerializeIfDue(now);
+        if (serialized || now >= nextFlush)
+        {
+            FlushOutbox();
+            nextFlush = now + 1.0 / sendRate;
+        }
+        SyncClockIfDue(now);
+        return delivered;
+    }
+
+    /// <summary>Number of notifications waiting (for tests and diagnostics).</summary>
+    internal int QueuedCount => incoming.Count + (front.HasValue ? 1 : 0);
+
+    /// <summary>A notification that follows the one being delivered before anything else queued.</summary>
+    private Incoming? front;
+
+    private bool TryNext(out Incoming item)
+    {
+        if (front is { } f)
+        {
+            front = null;
+            item = f;
+            return true;
+        }
+        return incoming.TryDequeue(out item);
+    }
+
+    private void Deliver(Incoming item)
+    {
+        switch (item.Kind)
+        {
+            case IncomingKind.Message:
+                try
+                {
+                    DispatchMessage(item.Data.AsSpan(0, item.Length));
+                }
+                catch (WireFormatException e)
+                {
+                    Warn("dropped an unreadable server message: " + e.Message);
+                }
+                break;
+            case IncomingKind.Disconnected:
+                OnDisconnected(item.Cause, item.Text);
+                break;
+            case IncomingKind.Refused:
+                OperationRefused?.Invoke(item.Error, item.Text);
+                break;
+            case IncomingKind.ConnectedToMaster:
+                ConnectedToMaster?.Invoke();
+                break;
+        }
+    }
+
+    private WireWriter Begin(MessageType type)
+    {
+        scratch.Reset().WriteByte((byte)type);
+        return scratch;
+    }
+
+    /// <summary>Queues a message for the next flush (at the send rate).</summary>
+    private void Enqueue(WireWriter w, bool reliable)
+    {
+        outboxEntries.Add((outbox.Length, w.Length, reliable));
+        outbox.WriteBytes(w.Span);
+    }
+
+    private void Enqueue(Incoming item) => incoming.Enqueue(item);
+
+    private void FlushOutbox()
+    {
+        if (outboxEntries.Count == 0)
+        {
+            return;
+        }
+        var bytes = outbox.Span;
+        foreach (var (offset, length, reliable) in outboxEntries)
+        {
+            transport.Send(bytes.Slice(offset, length), reliable);
+        }
+        outboxEntries.Clear();
+        outbox.Reset();
+        transport.Flush();
+    }
+
+    private void OnTransportMessage(ReadOnlySpan<byte> data)
+    {
+        if (data.Length == 0)
+        {
+            return;
+        }
+        if ((MessageType)data[0] == MessageType.TimeResponse)
+        {
+            // Clock samples are taken on arrival, not when the queue gets to them, so a held queue does not skew them.
+            OnTimeResponse(data);
+            return;
+        }
+        var copy = ArrayPool<byte>.Shared.Rent(data.Length);
+        data.CopyTo(copy);
+        Enqueue(new Incoming(IncomingKind.Message, copy, data.Length, default, default, ""));
+    }
+
+    private sealed class Sink : IClientTransportSink
+    {
+        private readonly RoomClient client;
+
+        public Sink(RoomClient client)
+        {
+            this.client = client;
+        }
+
+        public void OnTransportConnected()
+        {
+        }
+
+        public void OnTransportReceive(ReadOnlySpan<byte> message, bool reliable) => client.OnTransportMessage(message);
+
+        public void OnTransportDisconnected(DisconnectCause cause, string message) =>
+            client.Enqueue(Incoming.Disconnect(cause, message));
+    }
+
+    private enum IncomingKind
+    {
+        Message,
+        Disconnected,
+        Refused,
+        ConnectedToMaster,
+    }
+
+    private readonly record struct Incoming(IncomingKind Kind, byte[] Data, int Length, DisconnectCause Cause, RoomError Error, string Text)
+    {
+        public static Incoming Disconnect(DisconnectCause cause, string text) => new(IncomingKind.Disconnected, Array.Empty<byte>(), 0, cause, default, text);
+
+        public static Incoming Refusal(RoomError error, string text) => new(IncomingKind.Refused, Array.Empty<byte>(), 0, default, error, text);
+
+        public void Release()
+        {
+            if (Data.Length > 0)
+            {
+                ArrayPool<byte>.Shared.Return(Data);
+            }
+        }
+    }
+}

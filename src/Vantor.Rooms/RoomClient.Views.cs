@@ -1,0 +1,345 @@
+using System.Numerics;
+using Vantor.Rooms.Protocol;
+
+namespace Vantor.Rooms;
+
+public sealed partial class RoomClient
+{
+    private readonly Dictionary<int, INetworkViewListener> views = new();
+    private readonly Dictionary<int, NetworkObjectInfo> objects = new();
+    private readonly Dictionary<int, uint> lastStateSequence = new();
+    private readonly StateWriter stateWriter = new();
+    private readonly StateReader stateReader = new();
+    private readonly List<int> ownedScratch = new();
+    private int nextViewSlot = 1;
+    private uint stateSequence;
+    private double nextSerialize;
+
+    /// <summary>Raised when another client network-instantiated an object: the game creates its copy and registers the view.</summary>
+    public event Action<NetworkObjectInfo>? RemoteInstantiated;
+
+    /// <summary>Raised when an object of another client was destroyed (by its owner, or because the owner left).</summary>
+    public event Action<NetworkObjectInfo>? RemoteDestroyed;
+
+    private static bool IsSceneView(int viewId) => viewId >= 1 && viewId <= RoomLimits.MaxSceneViewId;
+
+    /// <summary>
+    /// Sends a remote call to a scene view (1 to <see cref="RoomLimits.MaxSceneViewId"/>) or an instantiated view.
+    /// Returns whether the request was accepted for sending.
+    /// </summary>
+    public bool Rpc(int viewId, string methodName, RpcTarget target, params RoomValue[] arguments)
+    {
+        ArgumentNullException.ThrowIfNull(methodName);
+        arguments ??= Array.Empty<RoomValue>();
+        if (State != ClientState.Joined)
+        {
+            return false;
+        }
+        string? problem = null;
+        if (!IsSceneView(viewId) && !objects.ContainsKey(viewId))
+        {
+            problem = $"no view {viewId}";
+        }
+        else if (methodName.Length == 0 || methodName.Length > RoomLimits.MaxMethodNameLength)
+        {
+            problem = $"a method name has 1 to {RoomLimits.MaxMethodNameLength} characters";
+        }
+        else if (arguments.Length > RoomLimits.MaxRpcArguments)
+        {
+            problem = $"more than {RoomLimits.MaxRpcArguments} arguments";
+        }
+        else
+        {
+            problem = arguments.Select(CheckValue).FirstOrDefault(p => p is not null);
+        }
+        if (problem is not null)
+        {
+            Warn($"call {methodName} not sent: {problem}");
+            return false;
+        }
+        var w = Begin(MessageType.Rpc);
+        w.WriteByte((byte)target);
+        w.WriteInt(viewId);
+        w.WriteString(methodName);
+        w.WriteByte((byte)arguments.Length);
+        foreach (var a in arguments)
+        {
+            w.WriteValue(a);
+        }
+        if (w.Length > RoomLimits.MaxReliableMessageBytes)
+        {
+            Warn($"call {methodName} not sent: {w.Length} bytes");
+            return false;
+        }
+        Enqueue(w, reliable: true);
+        return true;
+    }
+
+    /// <summary>
+    /// Network-instantiates an object template owned by this client. The caller creates its own copy and registers the
+    /// returned view id; every other client is told through <see cref="RemoteInstantiated"/>. Null outside a room.
+    /// </summary>
+    public NetworkObjectInfo? Instantiate(string resourcePath, Vector3 position, Quaternion rotation, byte group = 0)
+    {
+        ArgumentNullException.ThrowIfNull(resourcePath);
+        if (State != ClientState.Joined || resourcePath.Length > RoomLimits.MaxResourcePathLength)
+        {
+            return null;
+        }
+        var viewId = 0;
+        for (var tries = 1; tries < RoomLimits.ViewIdsPerActor; tries++)
+        {
+            var candidate = LocalPlayer.ActorNumber * RoomLimits.ViewIdsPerActor + nextViewSlot;
+            nextViewSlot = nextViewSlot % (RoomLimits.ViewIdsPerActor - 1) + 1;
+            if (!objects.ContainsKey(candidate))
+            {
+                viewId = candidate;
+                break;
+            }
+        }
+        if (viewId == 0)
+        {
+            Warn("no free view id left");
+            return null;
+        }
+        var info = new NetworkObjectInfo(viewId, resourcePath, position, rotation, group, LocalPlayer, LocalPlayer.ActorNumber, ServerTime);
+        objects[viewId] = info;
+        var w = Begin(MessageType.Instantiate);
+        w.WriteInt(viewId);
+        w.WriteString(resourcePath);
+        w.WriteVector3(position);
+        w.WriteQuaternion(rotation);
+        w.WriteByte(group);
+        Enqueue(w, reliable: true);
+        return info;
+    }
+
+    /// <summary>Destroys an object this client owns, on every other client. Returns whether the request was accepted for sending.</summary>
+    public bool Destroy(int viewId)
+    {
+        if (State != ClientState.Joined || !objects.TryGetValue(viewId, out var info) || info.Owner != LocalPlayer)
+        {
+            return false;
+        }
+        objects.Remove(viewId);
+        views.Remove(viewId);
+        var w = Begin(MessageType.Destroy);
+        w.WriteInt(viewId);
+        Enqueue(w, reliable: true);
+        return true;
+    }
+
+    /// <summary>Connects a view id with the game's view; remote calls and states for it are delivered there.</summary>
+    public void RegisterView(int viewId, INetworkViewListener listener)
+    {
+        ArgumentNullException.ThrowIfNull(listener);
+        if (viewId <= 0)
+        {
+            throw new ArgumentOutOfRangeException(nameof(viewId), viewId, "View ids start at 1.");
+        }
+        views[viewId] = listener;
+    }
+
+    public void UnregisterView(int viewId) => views.Remove(viewId);
+
+    /// <summary>The owner of a view: the instantiating player, or the master client for a scene view.</summary>
+    public RoomPlayer? GetOwner(int viewId) =>
+        IsSceneView(viewId) ? MasterClient : objects.TryGetValue(viewId, out var info) ? info.Owner : null;
+
+    /// <summary>Whether this client writes the view's state stream.</summary>
+    public bool IsMine(int viewId) =>
+        IsSceneView(viewId) ? IsMasterClient : objects.TryGetValue(viewId, out var info) && info.Owner == LocalPlayer;
+
+    private void EnterRoomState()
+    {
+        objects.Clear();
+        lastStateSequence.Clear();
+        nextViewSlot = 1;
+    }
+
+    /// <summary>Leaving a room forgets its objects and the registrations of instantiated views (scene views stay).</summary>
+    private void LeaveRoomState()
+    {
+        CurrentRoom = null;
+        LocalPlayer.ActorNumber = 0;
+        objects.Clear();
+        lastStateSequence.Clear();
+        foreach (var id in views.Keys.Where(id => !IsSceneView(id)).ToList())
+        {
+            views.Remove(id);
+        }
+    }
+
+    /// <summary>At the serialize rate, asks every owned view for its state and sends them all in unreliable datagrams.</summary>
+    private bool SerializeIfDue(double now)
+    {
+        if (State != ClientState.Joined || now < nextSerialize)
+        {
+            return false;
+        }
+        var interval = 1.0 / serializationRate;
+        nextSerialize = now - nextSerialize > interval ? now + interval : nextSerialize + interval;
+        ownedScratch.Clear();
+        foreach (var id in views.Keys)
+        {
+            if (IsMine(id))
+            {
+                ownedScratch.Add(id);
+            }
+        }
+        var w = scratch;
+        var viewCount = 0;
+        var countAt = 0;
+        foreach (var id in ownedScratch)
+        {
+            if (!views.TryGetValue(id, out var listener))
+            {
+                continue;
+            }
+            stateWriter.Reset(id);
+            listener.OnWriteState(stateWriter);
+            if (stateWriter.Count == 0)
+            {
+                continue;
+            }
+            if (stateWriter.Count > byte.MaxValue)
+            {
+                Warn($"state of view {id} not sent: more than {byte.MaxValue} values");
+                continue;
+            }
+            var entry = new WireWriter(64);
+            entry.WriteInt(id);
+            entry.WriteByte((byte)stateWriter.Count);
+            foreach (var v in stateWriter.Values)
+            {
+                entry.WriteValue(v);
+            }
+            if (entry.Length + 6 > RoomLimits.MaxStateBytes)
+            {
+                Warn($"state of view {id} not sent: {entry.Length} bytes");
+                continue;
+            }
+            if (viewCount > 0 && (w.Length + entry.Length > RoomLimits.MaxStateBytes || viewCount == byte.MaxValue))
+            {
+                w.Buffer[countAt] = (byte)viewCount;
+                Enqueue(w, reliable: false);
+                viewCount = 0;
+            }
+            if (viewCount == 0)
+            {
+                w = Begin(MessageType.State);
+                w.WriteUInt(++stateSequence);
+                countAt = w.Length;
+                w.WriteByte(0);
+            }
+            w.WriteBytes(entry.Span);
+            viewCount++;
+        }
+        if (viewCount > 0)
+        {
+            w.Buffer[countAt] = (byte)viewCount;
+            Enqueue(w, reliable: false);
+        }
+        return true;
+    }
+
+    private void OnRpc(ref WireReader r)
+    {
+        var senderActor = r.ReadInt();
+        var serverTime = r.ReadDouble();
+        var viewId = r.ReadInt();
+        var method = r.ReadString(RoomLimits.MaxMethodNameLength);
+        int count = r.ReadByte();
+        if (count > RoomLimits.MaxRpcArguments)
+        {
+            throw new WireFormatException($"{count} arguments");
+        }
+        var args = new RoomValue[count];
+        for (var i = 0; i < count; i++)
+        {
+            args[i] = r.ReadValue(resolvePlayer);
+        }
+        r.ExpectEnd();
+        if (State is not (ClientState.Joined or ClientState.Leaving))
+        {
+            return;
+        }
+        if (!views.TryGetValue(viewId, out var listener))
+        {
+            Warn($"call {method} for view {viewId} dropped: no such view here");
+            return;
+        }
+        listener.OnRemoteCall(new RemoteCall(viewId, method, args, FindPlayer(senderActor), serverTime));
+    }
+
+    private void OnInstantiated(ref WireReader r)
+    {
+        var viewId = r.ReadInt();
+        var ownerActor = r.ReadInt();
+        var time = r.ReadDouble();
+        var path = r.ReadString(RoomLimits.MaxResourcePathLength);
+        var position = r.ReadVector3();
+        var rotation = r.ReadQuaternion();
+        var group = r.ReadByte();
+        r.ExpectEnd();
+        if (State is not (ClientState.Joined or ClientState.Leaving))
+        {
+            return;
+        }
+        var info = new NetworkObjectInfo(viewId, path, position, rotation, group, FindPlayer(ownerActor), ownerActor, time);
+        objects[viewId] = info;
+        RemoteInstantiated?.Invoke(info);
+    }
+
+    private void OnDestroyed(ref WireReader r)
+    {
+        var viewId = r.ReadInt();
+        r.ExpectEnd();
+        if (objects.Remove(viewId, out var info))
+        {
+            views.Remove(viewId);
+            RemoteDestroyed?.Invoke(info);
+        }
+    }
+
+    private void OnState(ref WireReader r)
+    {
+        var sender = r.ReadInt();
+        var sequence = r.ReadUInt();
+        int count = r.ReadByte();
+        if (State != ClientState.Joined)
+        {
+            return;
+        }
+        // Unreliable states may arrive out of order: one older than the newest seen from that sender is stale.
+        if (lastStateSequence.TryGetValue(sender, out var last) && (int)(sequence - last) <= 0)
+        {
+            return;
+        }
+        lastStateSequence[sender] = sequence;
+        var senderPlayer = FindPlayer(sender);
+        for (var i = 0; i < count; i++)
+        {
+            var viewId = r.ReadInt();
+            int n = r.ReadByte();
+            var values = new RoomValue[n];
+            for (var j = 0; j < n; j++)
+            {
+                values[j] = r.ReadValue(resolvePlayer);
+            }
+            if (views.TryGetValue(viewId, out var listener) && !IsMine(viewId))
+            {
+                stateReader.Reset(viewId, senderPlayer, values);
+                try
+                {
+                    listener.OnReadState(stateReader);
+                }
+                catch (InvalidDataException e)
+                {
+                    Warn("dropped a state: " + e.Message);
+                }
+            }
+        }
+        r.ExpectEnd();
+    }
+}

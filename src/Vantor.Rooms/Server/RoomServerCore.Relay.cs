@@ -1,0 +1,155 @@
+using Vantor.Rooms.Protocol;
+
+namespace Vantor.Rooms.Server;
+
+internal sealed partial class RoomServerCore
+{
+    private static bool IsSceneView(int viewId) => viewId >= 1 && viewId <= RoomLimits.MaxSceneViewId;
+
+    /// <summary>Relays a remote call after checking its view and arguments; the arguments travel as the sender wrote them.</summary>
+    private void Rpc(ServerSession session, ref WireReader r, ReadOnlySpan<byte> data)
+    {
+        var target = (RpcTarget)r.ReadByte();
+        var start = r.Position;
+        var viewId = r.ReadInt();
+        r.ReadString(RoomLimits.MaxMethodNameLength);
+        int count = r.ReadByte();
+        if (count > RoomLimits.MaxRpcArguments)
+        {
+            throw new WireFormatException($"{count} arguments exceed {RoomLimits.MaxRpcArguments}.");
+        }
+        for (var i = 0; i < count; i++)
+        {
+            r.ReadValue(null);
+        }
+        r.ExpectEnd();
+        if (!Enum.IsDefined(target))
+        {
+            throw new WireFormatException($"unknown target {(byte)target}");
+        }
+        if (session.Room is not { } room)
+        {
+            Refuse(session, RoomError.InvalidState, "Remote calls need a room.");
+            return;
+        }
+        if (!IsSceneView(viewId) && !room.Views.ContainsKey(viewId))
+        {
+            Refuse(session, RoomError.InvalidArgument, $"No view {viewId} in the room.");
+            return;
+        }
+        relay.Reset().WriteByte((byte)MessageType.RpcRelay);
+        relay.WriteInt(session.Actor);
+        relay.WriteDouble(ServerTime);
+        relay.WriteBytes(data[start..]);
+        switch (target)
+        {
+            case RpcTarget.All:
+                SendToRoom(room, relay, except: null, reliable: true);
+                break;
+            case RpcTarget.Others:
+                SendToRoom(room, relay, except: session, reliable: true);
+                break;
+            default:
+                if (room.Master is { } master)
+                {
+                    Send(master, relay, reliable: true);
+                }
+                break;
+        }
+    }
+
+    private void Instantiate(ServerSession session, ref WireReader r)
+    {
+        var viewId = r.ReadInt();
+        var path = r.ReadString(RoomLimits.MaxResourcePathLength);
+        var position = r.ReadVector3();
+        var rotation = r.ReadQuaternion();
+        var group = r.ReadByte();
+        r.ExpectEnd();
+        if (session.Room is not { } room)
+        {
+            Refuse(session, RoomError.InvalidState, "Instantiation needs a room.");
+            return;
+        }
+        if (viewId / RoomLimits.ViewIdsPerActor != session.Actor || viewId % RoomLimits.ViewIdsPerActor == 0 || room.Views.ContainsKey(viewId))
+        {
+            Refuse(session, RoomError.NotAllowed, $"View id {viewId} is not free for actor {session.Actor}.");
+            return;
+        }
+        var w = Begin(MessageType.Instantiated);
+        w.WriteInt(viewId);
+        w.WriteInt(session.Actor);
+        w.WriteDouble(ServerTime);
+        w.WriteString(path);
+        w.WriteVector3(position);
+        w.WriteQuaternion(rotation);
+        w.WriteByte(group);
+        room.Views[viewId] = new ServerView(viewId, session.Actor, w.ToArray());
+        SendToRoom(room, w, except: session, reliable: true);
+    }
+
+    private void Destroy(ServerSession session, ref WireReader r)
+    {
+        var viewId = r.ReadInt();
+        r.ExpectEnd();
+        if (session.Room is not { } room || !room.Views.TryGetValue(viewId, out var view) || view.OwnerActor != session.Actor)
+        {
+            Refuse(session, RoomError.NotAllowed, $"View {viewId} is not this client's to destroy.");
+            return;
+        }
+        room.Views.Remove(viewId);
+        var w = Begin(MessageType.Destroyed);
+        w.WriteInt(viewId);
+        SendToRoom(room, w, except: session, reliable: true);
+    }
+
+    private void TimeRequest(ServerSession session, ref WireReader r)
+    {
+        var clientTime = r.ReadDouble();
+        r.ExpectEnd();
+        var w = Begin(MessageType.TimeResponse);
+        w.WriteDouble(clientTime);
+        w.WriteDouble(ServerTime);
+        Send(session, w, reliable: false);
+    }
+
+    /// <summary>
+    /// Relays one serialization of a client's views to the rest of its room. Every view in it must be the sender's
+    /// (a scene view counts as the master's); otherwise the whole message is dropped.
+    /// </summary>
+    private void State(ServerSession session, ref WireReader r, ReadOnlySpan<byte> data)
+    {
+        r.ReadUInt();
+        int views = r.ReadByte();
+        if (session.Room is not { } room)
+        {
+            messagesDropped++;
+            return;
+        }
+        var isMaster = room.Master == session;
+        for (var i = 0; i < views; i++)
+        {
+            var viewId = r.ReadInt();
+            int count = r.ReadByte();
+            for (var j = 0; j < count; j++)
+            {
+                r.ReadValue(null);
+            }
+            var owned = IsSceneView(viewId) ? isMaster : room.Views.TryGetValue(viewId, out var view) && view.OwnerActor == session.Actor;
+            if (!owned)
+            {
+                messagesDropped++;
+                return;
+            }
+        }
+        r.ExpectEnd();
+        if (room.Members.Count < 2)
+        {
+            return;
+        }
+        relay.Reset().WriteByte((byte)MessageType.StateRelay);
+        relay.WriteInt(session.Actor);
+        relay.WriteBytes(data[1..]);
+        SendToRoom(room, relay, except: session, reliable: false);
+    }
+}

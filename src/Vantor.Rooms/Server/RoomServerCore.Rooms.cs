@@ -1,0 +1,347 @@
+using Vantor.Rooms.Protocol;
+
+namespace Vantor.Rooms.Server;
+
+internal sealed partial class RoomServerCore
+{
+    private void SetNickname(ServerSession session, ref WireReader r)
+    {
+        var nick = r.ReadString(RoomLimits.MaxStringLength);
+        r.ExpectEnd();
+        if (nick.Length > RoomLimits.MaxNicknameLength)
+        {
+            Refuse(session, RoomError.NicknameTooLong, NicknameTooLongMessage);
+            return;
+        }
+        session.NickName = nick;
+        if (session.Room is { } room)
+        {
+            var w = Begin(MessageType.Nickname);
+            w.WriteInt(session.Actor);
+            w.WriteString(nick);
+            SendToRoom(room, w, except: null, reliable: true);
+        }
+    }
+
+    private void JoinLobby(ServerSession session)
+    {
+        if (session.Room is not null)
+        {
+            Refuse(session, RoomError.InvalidState, "Cannot join the lobby from inside a room.");
+            return;
+        }
+        session.InLobby = true;
+        session.Realm.Lobby.Add(session);
+        Send(session, Begin(MessageType.JoinedLobby), reliable: true);
+        var w = Begin(MessageType.RoomList);
+        w.WriteBool(true);
+        var listed = session.Realm.Rooms.Values.Where(room => room.Visible).OrderBy(room => room.Sequence).ToList();
+        WriteRoomList(w, listed, Array.Empty<string>());
+        Send(session, w, reliable: true);
+    }
+
+    private void CreateRoom(ServerSession session, ref WireReader r)
+    {
+        var hasName = r.ReadBool();
+        var name = hasName ? r.ReadString(RoomLimits.MaxStringLength) : Guid.NewGuid().ToString();
+        var visible = r.ReadBool();
+        var open = r.ReadBool();
+        var maxPlayers = r.ReadInt();
+        var properties = r.ReadProperties(null);
+        var lobbyKeys = r.ReadStrings(RoomLimits.MaxPropertiesPerTable, RoomLimits.MaxPropertyKeyLength);
+        var playerProperties = r.ReadProperties(null);
+        r.ExpectEnd();
+        var realm = session.Realm;
+        if (session.Room is not null)
+        {
+            CreateFailed(session, RoomError.InvalidState, "Already in a room.");
+        }
+        else if (name.Length == 0 || name.Length > RoomLimits.MaxRoomNameLength)
+        {
+            CreateFailed(session, RoomError.InvalidArgument, $"A room name has 1 to {RoomLimits.MaxRoomNameLength} characters.");
+        }
+        else if (maxPlayers < 0 || maxPlayers > RoomLimits.MaxPlayersPerRoom)
+        {
+            CreateFailed(session, RoomError.InvalidArgument, $"A room's player limit is 0 to {RoomLimits.MaxPlayersPerRoom}.");
+        }
+        else if (realm.Rooms.ContainsKey(name))
+        {
+            CreateFailed(session, RoomError.RoomNameTaken, "A room with that name already exists.");
+        }
+        else
+        {
+            var room = new ServerRoom(name, nextRoomSequence++)
+            {
+                MaxPlayers = maxPlayers,
+                Open = open,
+                Visible = visible,
+                LobbyKeys = lobbyKeys,
+            };
+            room.Properties.Merge(properties);
+            realm.Rooms[name] = room;
+            rooms++;
+            Log($"room '{name}' created by #{session.Id} ({rooms} rooms)");
+            Send(session, Begin(MessageType.CreatedRoom), reliable: true);
+            Enter(session, room, playerProperties);
+        }
+    }
+
+    private void CreateFailed(ServerSession session, RoomError code, string message)
+    {
+        messagesDropped++;
+        var w = Begin(MessageType.CreateFailed);
+        w.WriteByte((byte)code);
+        w.WriteString(message);
+        Send(session, w, reliable: true);
+    }
+
+    private void JoinRoom(ServerSession session, ref WireReader r)
+    {
+        var name = r.ReadString(RoomLimits.MaxStringLength);
+        var playerProperties = r.ReadProperties(null);
+        r.ExpectEnd();
+        RoomError error;
+        string message;
+        if (session.Room is not null)
+        {
+            (error, message) = (RoomError.InvalidState, "Already in a room.");
+        }
+        else if (!session.Realm.Rooms.TryGetValue(name, out var room))
+        {
+            (error, message) = (RoomError.RoomNotFound, "The room does not exist.");
+        }
+        else if (!room.Open)
+        {
+            (error, message) = (RoomError.RoomClosed, "The room is closed.");
+        }
+        else if (room.Members.Count >= room.Limit)
+        {
+            (error, message) = (RoomError.RoomFull, "The room is full.");
+        }
+        else
+        {
+            Enter(session, room, playerProperties);
+            return;
+        }
+        messagesDropped++;
+        var w = Begin(MessageType.JoinFailed);
+        w.WriteByte((byte)error);
+        w.WriteString(message);
+        Send(session, w, reliable: true);
+    }
+
+    /// <summary>Puts a session into a room: others hear of it first, then the joiner gets the room and its objects.</summary>
+    private void Enter(ServerSession session, ServerRoom room, PropertyTable playerProperties)
+    {
+        session.Realm.Lobby.Remove(session);
+        session.InLobby = false;
+        session.Properties.Merge(playerProperties);
+        session.Actor = room.NextActor++;
+        session.Room = room;
+        var w = Begin(MessageType.PlayerEntered);
+        WriteMember(w, session);
+        SendToRoom(room, w, except: null, reliable: true);
+        room.Members.Add(session);
+        room.Master ??= session;
+        session.Realm.DirtyRooms.Add(room.Name);
+
+        w = Begin(MessageType.JoinedRoom);
+        w.WriteString(room.Name);
+        w.WriteInt(room.MaxPlayers);
+        w.WriteBool(room.Open);
+        w.WriteBool(room.Visible);
+        w.WriteInt(room.Master.Actor);
+        w.WriteInt(session.Actor);
+        w.WriteInt(room.SyncedScene);
+        w.WriteProperties(room.Properties);
+        w.WriteStrings(room.LobbyKeys);
+        w.WriteUShort((ushort)room.Members.Count);
+        foreach (var member in room.Members)
+        {
+            WriteMember(w, member);
+        }
+        Send(session, w, reliable: true);
+        foreach (var view in room.Views.Values)
+        {
+            bytesSent += view.InstantiatedMessage.Length;
+            session.Link.Send(view.InstantiatedMessage, reliable: true);
+        }
+    }
+
+    private static void WriteMember(WireWriter w, ServerSession member)
+    {
+        w.WriteInt(member.Actor);
+        w.WriteString(member.NickName);
+        w.WriteProperties(member.Properties);
+    }
+
+    private void LeaveRoom(ServerSession session)
+    {
+        if (session.Room is null)
+        {
+            Refuse(session, RoomError.InvalidState, "Not in a room.");
+            return;
+        }
+        RemoveFromRoom(session, tellLeaver: true);
+    }
+
+    /// <summary>
+    /// Takes a session out of its room: its objects are destroyed on the others, they are told it left, and when it was
+    /// the master the next member by join order becomes master. The last one out ends the room.
+    /// </summary>
+    private void RemoveFromRoom(ServerSession session, bool tellLeaver)
+    {
+        var room = session.Room!;
+        room.Members.Remove(session);
+        session.Room = null;
+        session.Properties.Clear();
+        var owned = room.Views.Values.Where(v => v.OwnerActor == session.Actor).Select(v => v.ViewId).ToList();
+        foreach (var id in owned)
+        {
+            room.Views.Remove(id);
+            var d = Begin(MessageType.Destroyed);
+            d.WriteInt(id);
+            SendToRoom(room, d, except: null, reliable: true);
+        }
+        var w = Begin(MessageType.PlayerLeft);
+        w.WriteInt(session.Actor);
+        SendToRoom(room, w, except: null, reliable: true);
+        if (room.Master == session)
+        {
+            room.Master = room.Members.Count > 0 ? room.Members[0] : null;
+            if (room.Master is { } master)
+            {
+                w = Begin(MessageType.MasterSwitched);
+                w.WriteInt(master.Actor);
+                SendToRoom(room, w, except: null, reliable: true);
+            }
+        }
+        session.Actor = 0;
+        var realm = session.Realm;
+        realm.DirtyRooms.Add(room.Name);
+        if (room.Members.Count == 0)
+        {
+            realm.Rooms.Remove(room.Name);
+            rooms--;
+            Log($"room '{room.Name}' closed ({rooms} rooms)");
+        }
+        if (tellLeaver)
+        {
+            Send(session, Begin(MessageType.LeftRoom), reliable: true);
+        }
+    }
+
+    private void SetRoomProperties(ServerSession session, ref WireReader r)
+    {
+        var changes = r.ReadProperties(null);
+        r.ExpectEnd();
+        if (session.Room is not { } room)
+        {
+            Refuse(session, RoomError.InvalidState, "Not in a room.");
+            return;
+        }
+        var merged = new PropertyTable(room.Properties);
+        merged.Merge(changes);
+        if (merged.Count > RoomLimits.MaxPropertiesPerTable)
+        {
+            Refuse(session, RoomError.InvalidArgument, $"A room holds at most {RoomLimits.MaxPropertiesPerTable} properties.");
+            return;
+        }
+        room.Properties.Merge(changes);
+        var w = Begin(MessageType.RoomProperties);
+        w.WriteInt(session.Actor);
+        w.WriteProperties(changes);
+        SendToRoom(room, w, except: null, reliable: true);
+        if (changes.Keys.Any(k => room.LobbyKeys.Contains(k, StringComparer.Ordinal)))
+        {
+            session.Realm.DirtyRooms.Add(room.Name);
+        }
+    }
+
+    private void SetRoomFlags(ServerSession session, ref WireReader r)
+    {
+        var open = r.ReadBool();
+        var visible = r.ReadBool();
+        r.ExpectEnd();
+        if (session.Room is not { } room)
+        {
+            Refuse(session, RoomError.InvalidState, "Not in a room.");
+            return;
+        }
+        if (room.Master != session)
+        {
+            Refuse(session, RoomError.NotAllowed, "Only the master client can open, close, show or hide the room.");
+            return;
+        }
+        room.Open = open;
+        room.Visible = visible;
+        var w = Begin(MessageType.RoomFlags);
+        w.WriteBool(open);
+        w.WriteBool(visible);
+        SendToRoom(room, w, except: null, reliable: true);
+        session.Realm.DirtyRooms.Add(room.Name);
+    }
+
+    private void SetPlayerProperties(ServerSession session, ref WireReader r)
+    {
+        var changes = r.ReadProperties(null);
+        r.ExpectEnd();
+        var merged = new PropertyTable(session.Properties);
+        merged.Merge(changes);
+        if (merged.Count > RoomLimits.MaxPropertiesPerTable)
+        {
+            Refuse(session, RoomError.InvalidArgument, $"A player holds at most {RoomLimits.MaxPropertiesPerTable} properties.");
+            return;
+        }
+        session.Properties.Merge(changes);
+        if (session.Room is { } room)
+        {
+            var w = Begin(MessageType.PlayerProperties);
+            w.WriteInt(session.Actor);
+            w.WriteProperties(changes);
+            SendToRoom(room, w, except: null, reliable: true);
+        }
+    }
+
+    private void SetSyncedScene(ServerSession session, ref WireReader r)
+    {
+        var scene = r.ReadInt();
+        r.ExpectEnd();
+        if (session.Room is not { } room || room.Master != session)
+        {
+            Refuse(session, RoomError.NotAllowed, "Only the master client sets the room's scene.");
+            return;
+        }
+        room.SyncedScene = scene;
+        var w = Begin(MessageType.SyncedScene);
+        w.WriteInt(scene);
+        SendToRoom(room, w, except: session, reliable: true);
+    }
+
+    private static void WriteRoomList(WireWriter w, IReadOnlyList<ServerRoom> updated, IReadOnlyList<string> removed)
+    {
+        w.WriteUShort((ushort)updated.Count);
+        foreach (var room in updated)
+        {
+            w.WriteString(room.Name);
+            w.WriteInt(room.Members.Count);
+            w.WriteInt(room.MaxPlayers);
+            w.WriteBool(room.Open);
+            w.WriteBool(room.Visible);
+            var listed = new PropertyTable();
+            foreach (var key in room.LobbyKeys)
+            {
+                if (room.Properties.TryGetValue(key, out var value))
+                {
+                    listed[key] = value;
+                }
+            }
+            w.WriteProperties(listed);
+        }
+        w.WriteUShort((ushort)removed.Count);
+        foreach (var name in removed)
+        {
+            w.WriteString(name);
+        }
+    }
+}

@@ -1,0 +1,314 @@
+using Vantor.Rooms.Protocol;
+
+namespace Vantor.Rooms.Server;
+
+/// <summary>
+/// The server's logic, independent of sockets: sessions, realms, lobbies and rooms. Not thread-safe; the transport
+/// calls it under one lock. Every incoming message is read through <see cref="WireReader"/>, and anything that does
+/// not read cleanly or breaks a limit is dropped and counted; it never affects other sessions.
+/// </summary>
+internal sealed partial class RoomServerCore
+{
+    private readonly RoomServerOptions options;
+    private readonly Func<long> clockMs;
+    private readonly Action<string>? log;
+    private readonly Dictionary<string, Realm> realms = new(StringComparer.Ordinal);
+    private readonly WireWriter writer = new(1024);
+    private readonly WireWriter relay = new(1200);
+    private int nextSessionId = 1;
+    private long nextRoomSequence = 1;
+    private int users;
+    private int rooms;
+    private long connectsAccepted;
+    private long connectsRefused;
+    private long messagesReceived;
+    private long messagesDropped;
+    private long malformed;
+    private long rateLimited;
+    private long bytesReceived;
+    private long bytesSent;
+
+    public RoomServerCore(RoomServerOptions options, Func<long> clockMs, Action<string>? log)
+    {
+        this.options = options;
+        this.clockMs = clockMs;
+        this.log = log;
+    }
+
+    public int Users => users;
+
+    public double ServerTime => clockMs() / 1000.0;
+
+    public RoomServerStatistics Statistics => new(
+        users, rooms, connectsAccepted, connectsRefused, messagesReceived, messagesDropped, malformed, rateLimited, bytesReceived, bytesSent);
+
+    /// <summary>Checks a connect request. Returns null to accept (with the parsed request) or the refusal to send.</summary>
+    public byte[]? CheckConnect(ReadOnlySpan<byte> data, string remote, out ConnectRequest request)
+    {
+        request = default;
+        string? refusal = null;
+        var cause = DisconnectCause.None;
+        try
+        {
+            request = Handshake.DecodeRequest(data);
+        }
+        catch (WireFormatException e)
+        {
+            cause = DisconnectCause.InvalidRequest;
+            refusal = "Unreadable connect request: " + e.Message;
+        }
+        if (refusal is null)
+        {
+            if (request.Protocol != Handshake.ProtocolVersion)
+            {
+                cause = DisconnectCause.ApplicationMismatch;
+                refusal = $"Protocol version {request.Protocol} is not served (the server speaks {Handshake.ProtocolVersion}).";
+            }
+            else if (!string.Equals(request.AppId, options.AppId, StringComparison.Ordinal))
+            {
+                cause = DisconnectCause.ApplicationMismatch;
+                refusal = "Unknown application id.";
+            }
+            else if (options.GameVersion is { } served && !string.Equals(request.GameVersion, served, StringComparison.Ordinal))
+            {
+                cause = DisconnectCause.VersionMismatch;
+                refusal = $"Game version '{request.GameVersion}' is not served (the server runs '{served}').";
+            }
+            else if (request.NickName.Length > RoomLimits.MaxNicknameLength)
+            {
+                cause = DisconnectCause.NicknameRefused;
+                refusal = NicknameTooLongMessage;
+            }
+            else if (users >= options.MaxUsers)
+            {
+                cause = DisconnectCause.ConcurrentUserLimit;
+                refusal = $"The server's limit of {options.MaxUsers} concurrent users is reached.";
+            }
+        }
+        if (refusal is null)
+        {
+            return null;
+        }
+        connectsRefused++;
+        Log($"refused {remote}: {cause} {refusal}");
+        return Handshake.EncodeRefusal(cause, refusal);
+    }
+
+    private static string NicknameTooLongMessage => $"Nickname longer than {RoomLimits.MaxNicknameLength} characters.";
+
+    /// <summary>Admits a client whose request passed <see cref="CheckConnect"/> and greets it.</summary>
+    public ServerSession Accept(IServerLink link, in ConnectRequest request, string remote)
+    {
+        if (!realms.TryGetValue(request.GameVersion, out var realm))
+        {
+            realm = new Realm(request.GameVersion);
+            realms[request.GameVersion] = realm;
+        }
+        var session = new ServerSession(nextSessionId++, link, realm, request.NickName, remote, clockMs(), options);
+        realm.Sessions++;
+        users++;
+        connectsAccepted++;
+        Log($"connect #{session.Id} {remote} '{request.NickName}' version '{request.GameVersion}' ({users} users)");
+        var w = Begin(MessageType.Welcome);
+        w.WriteDouble(ServerTime);
+        w.WriteInt(session.Id);
+        Send(session, w, reliable: true);
+        return session;
+    }
+
+    /// <summary>The client is gone (left, timed out or closed by us); idempotent.</summary>
+    public void Disconnected(ServerSession session, string why)
+    {
+        if (session.Closed)
+        {
+            return;
+        }
+        session.Closed = true;
+        if (session.Room is not null)
+        {
+            RemoveFromRoom(session, tellLeaver: false);
+        }
+        session.Realm.Lobby.Remove(session);
+        session.Realm.Sessions--;
+        if (session.Realm.Sessions == 0 && session.Realm.Rooms.Count == 0)
+        {
+            realms.Remove(session.Realm.GameVersion);
+        }
+        users--;
+        Log($"disconnect #{session.Id} {session.Remote} ({why}, {users} users)");
+    }
+
+    public void Receive(ServerSession session, ReadOnlySpan<byte> data, bool reliable)
+    {
+        if (session.Closed)
+        {
+            return;
+        }
+        messagesReceived++;
+        bytesReceived += data.Length;
+        var limit = reliable ? RoomLimits.MaxReliableMessageBytes : RoomLimits.MaxStateBytes + 16;
+        if (data.Length == 0 || data.Length > limit)
+        {
+            Malformed(session, data.Length == 0 ? "empty message" : $"message of {data.Length} bytes");
+            return;
+        }
+        var type = (MessageType)data[0];
+        var now = clockMs();
+        var allowed = type is MessageType.State or MessageType.TimeRequest ? session.stateBudget.TryTake(now) : session.reliableBudget.TryTake(now);
+        if (!allowed)
+        {
+            rateLimited++;
+            messagesDropped++;
+            return;
+        }
+        try
+        {
+            Dispatch(session, type, data);
+        }
+        catch (WireFormatException e)
+        {
+            Malformed(session, $"{type}: {e.Message}");
+        }
+    }
+
+    /// <summary>Periodic work: room list changes to the lobbies.</summary>
+    public void Tick()
+    {
+        foreach (var realm in realms.Values)
+        {
+            if (realm.DirtyRooms.Count == 0)
+            {
+                continue;
+            }
+            if (realm.Lobby.Count > 0)
+            {
+                var w = Begin(MessageType.RoomList);
+                w.WriteBool(false);
+                var updated = new List<ServerRoom>();
+                var removed = new List<string>();
+                foreach (var name in realm.DirtyRooms)
+                {
+                    if (realm.Rooms.TryGetValue(name, out var room) && room.Visible)
+                    {
+                        updated.Add(room);
+                    }
+                    else
+                    {
+                        removed.Add(name);
+                    }
+                }
+                updated.Sort((a, b) => a.Sequence.CompareTo(b.Sequence));
+                WriteRoomList(w, updated, removed);
+                foreach (var member in realm.Lobby)
+                {
+                    Send(member, w, reliable: true);
+                }
+            }
+            realm.DirtyRooms.Clear();
+        }
+    }
+
+    private void Dispatch(ServerSession session, MessageType type, ReadOnlySpan<byte> data)
+    {
+        var r = new WireReader(data);
+        r.ReadByte();
+        switch (type)
+        {
+            case MessageType.SetNickname:
+                SetNickname(session, ref r);
+                break;
+            case MessageType.JoinLobby:
+                r.ExpectEnd();
+                JoinLobby(session);
+                break;
+            case MessageType.CreateRoom:
+                CreateRoom(session, ref r);
+                break;
+            case MessageType.JoinRoom:
+                JoinRoom(session, ref r);
+                break;
+            case MessageType.LeaveRoom:
+                r.ExpectEnd();
+                LeaveRoom(session);
+                break;
+            case MessageType.SetRoomProperties:
+                SetRoomProperties(session, ref r);
+                break;
+            case MessageType.SetRoomFlags:
+                SetRoomFlags(session, ref r);
+                break;
+            case MessageType.SetPlayerProperties:
+                SetPlayerProperties(session, ref r);
+                break;
+            case MessageType.SetSyncedScene:
+                SetSyncedScene(session, ref r);
+                break;
+            case MessageType.Rpc:
+                Rpc(session, ref r, data);
+                break;
+            case MessageType.Instantiate:
+                Instantiate(session, ref r);
+                break;
+            case MessageType.Destroy:
+                Destroy(session, ref r);
+                break;
+            case MessageType.TimeRequest:
+                TimeRequest(session, ref r);
+                break;
+            case MessageType.State:
+                State(session, ref r, data);
+                break;
+            default:
+                throw new WireFormatException($"unknown message type {(byte)type}");
+        }
+    }
+
+    private void Malformed(ServerSession session, string what)
+    {
+        malformed++;
+        messagesDropped++;
+        if (malformed <= 100 || malformed % 1000 == 0)
+        {
+            Log($"dropped malformed message from #{session.Id}: {what} ({malformed} so far)");
+        }
+    }
+
+    /// <summary>A well-formed request that the server will not carry out: dropped, counted and answered with the reason.</summary>
+    private void Refuse(ServerSession session, RoomError code, string message)
+    {
+        messagesDropped++;
+        var w = Begin(MessageType.Refused);
+        w.WriteByte((byte)code);
+        w.WriteString(message);
+        Send(session, w, reliable: true);
+    }
+
+    private WireWriter Begin(MessageType type)
+    {
+        writer.Reset().WriteByte((byte)type);
+        return writer;
+    }
+
+    private void Send(ServerSession session, WireWriter w, bool reliable)
+    {
+        if (session.Closed)
+        {
+            return;
+        }
+        bytesSent += w.Length;
+        session.Link.Send(w.Span, reliable);
+    }
+
+    private void SendToRoom(ServerRoom room, WireWriter w, ServerSession? except, bool reliable)
+    {
+        foreach (var member in room.Members)
+        {
+            if (member != except)
+            {
+                Send(member, w, reliable);
+            }
+        }
+    }
+
+    private void Log(string line) => log?.Invoke(line);
+}

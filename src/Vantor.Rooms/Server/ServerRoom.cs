@@ -1,0 +1,51 @@
+namespace Vantor.Rooms.Server;
+
+internal sealed class ServerRoom
+{
+    public ServerRoom(string name, long sequence)
+    {
+        Name = name;
+        Sequence = sequence;
+    }
+
+    public string Name { get; }
+
+    /// <summary>Creation order, for the room list.</summary>
+    public long Sequence { get; }
+
+    public int MaxPlayers { get; set; }
+
+    public bool Open { get; set; }
+
+    public bool Visible { get; set; }
+
+    public PropertyTable Properties { get; } = new();
+
+    public string[] LobbyKeys { get; set; } = Array.Empty<string>();
+
+    /// <summary>Members in join order.</summary>
+    public List<ServerSession> Members { get; } = new();
+
+    public ServerSession? Master { get; set; }
+
+    public int NextActor { get; set; } = 1;
+
+    public int SyncedScene { get; set; } = -1;
+
+    /// <summary>Instantiated views in creation order.</summary>
+    public Dictionary<int, ServerView> Views { get; } = new();
+
+    public int Limit => MaxPlayers == 0 ? RoomLimits.MaxPlayersPerRoom : MaxPlayers;
+
+    public ServerSession? Member(int actor)
+    {
+        foreach (var m in Members)
+        {
+            if (m.Actor == actor)
+            {
+                return m;
+            }
+        }
+        return null;
+    }
+}
