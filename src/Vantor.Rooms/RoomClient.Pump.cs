@@ -107,6 +107,16 @@ public sealed partial class RoomClient
 
     private void Enqueue(Incoming item) => incoming.Enqueue(item);
 
+    /// <summary>Sends bytes as they are, bypassing every client-side check (tests of the server's own checks).</summary>
+    internal void SendRaw(ReadOnlySpan<byte> message, bool reliable)
+    {
+        FlushOutbox();
+        transport.Send(message, reliable);
+        transport.Flush();
+    }
+
+    internal IClientTransport Transport => transport;
+
     private void FlushOutbox()
     {
         if (outboxEntries.Count == 0)
