@@ -1,0 +1,323 @@
+using System.Numerics;
+using Vantor.Rooms;
+using Vantor.Rooms.Protocol;
+using Vantor.Rooms.Tests.Support;
+
+namespace Vantor.Rooms.Tests;
+
+/// <summary>Remote calls, network instantiation, state streams and the server's authority over them.</summary>
+public class CallsViewsAndStreamsTests
+{
+    private const int PlayNetworkView = 999;
+
+    private readonly InProcessFixture f = new();
+    private readonly ClientRecorder a;
+    private readonly ClientRecorder b;
+    private readonly ClientRecorder c;
+    private readonly Dictionary<RoomClient, ViewRecorder> playViews = new();
+
+    public CallsViewsAndStreamsTests()
+    {
+        a = f.Join("a");
+        b = f.Join("b");
+        c = f.Join("c");
+        f.Room("r", a, b, c);
+        foreach (var client in f.All)
+        {
+            var view = new ViewRecorder();
+            client.RegisterView(PlayNetworkView, view);
+            playViews[client] = view;
+        }
+    }
+
+    [Theory]
+    [InlineData(RpcTarget.All, "b", "a b c")]
+    [InlineData(RpcTarget.Others, "b", "a c")]
+    [InlineData(RpcTarget.MasterClient, "b", "a")]
+    [InlineData(RpcTarget.MasterClient, "a", "a")]
+    public void A_call_to_the_scene_view_reaches_its_targets(RpcTarget target, string sender, string expected)
+    {
+        var from = sender == "a" ? a : b;
+        Assert.True(from.Client.Rpc(PlayNetworkView, "RPC_LoadScene", target, 2));
+        f.Settle();
+        var reached = new[] { a, b, c }.Where(r => playViews[r.Client].Calls.Count == 1).Select(r => r.Name);
+        Assert.Equal(expected, string.Join(" ", reached));
+        foreach (var r in new[] { a, b, c }.Where(r => playViews[r.Client].Calls.Count == 1))
+        {
+            var call = playViews[r.Client].Calls.Single();
+            Assert.Equal(("RPC_LoadScene", PlayNetworkView, 2), (call.MethodName, call.ViewId, call.Arguments.Single().AsInt()));
+            Assert.Same(r.Client.PlayerList.Single(p => p.NickName == sender), call.Sender);
+        }
+    }
+
+    [Fact]
+    public void Typed_arguments_arrive_with_their_types_and_player_references_resolve_to_the_receivers_objects()
+    {
+        var names = b.Client.PlayerList.Select(p => p.NickName).ToArray();
+        RoomValue[] args =
+        {
+            7, 1.5f, 2.25, true, "text", names, b.Client.LocalPlayer, new Vector3(1, 2, 3), new Quaternion(0.1f, 0.2f, 0.3f, 0.9f),
+        };
+        Assert.True(b.Client.Rpc(PlayNetworkView, "RPC_Everything", RpcTarget.Others, args));
+        f.Settle();
+        var got = playViews[a.Client].Calls.Single().Arguments;
+        Assert.Equal(args.Select(v => v.Kind), got.Select(v => v.Kind));
+        Assert.Equal(args.Where(v => v.Kind != RoomValueKind.Player), got.Where(v => v.Kind != RoomValueKind.Player));
+        Assert.Equal(new[] { "a", "b", "c" }, got[5].AsStringArray());
+        Assert.Same(a.Client.PlayerList[1], got[6].AsPlayer());
+    }
+
+    [Fact]
+    public void Calls_are_delivered_in_the_order_the_server_relayed_them_to_everyone()
+    {
+        for (var i = 0; i < 20; i++)
+        {
+            Assert.True((i % 2 == 0 ? a : b).Client.Rpc(PlayNetworkView, "N", RpcTarget.All, i));
+            if (i % 3 == 0)
+            {
+                f.Settle();
+            }
+        }
+        f.Settle();
+        var orders = f.All.Select(client => string.Join(",", playViews[client].Calls.Select(call => call.Arguments[0].AsInt()))).ToList();
+        Assert.Equal(20, playViews[c.Client].Calls.Count);
+        Assert.All(orders, o => Assert.Equal(orders[0], o));
+    }
+
+    [Fact]
+    public void Calls_are_refused_for_unknown_views_and_bad_arguments()
+    {
+        Assert.False(a.Client.Rpc(5000, "RPC_X", RpcTarget.All));
+        Assert.False(a.Client.Rpc(PlayNetworkView, "", RpcTarget.All));
+        Assert.False(a.Client.Rpc(PlayNetworkView, "RPC_X", RpcTarget.All, Enumerable.Range(0, RoomLimits.MaxRpcArguments + 1).Select(i => (RoomValue)i).ToArray()));
+        Assert.False(a.Client.Rpc(PlayNetworkView, "RPC_X", RpcTarget.All, new string('s', RoomLimits.MaxStringLength + 1)));
+
+        // The server checks the view too: a raw call to a view that does not exist is refused, nobody gets it.
+        var w = new WireWriter();
+        w.WriteByte((byte)MessageType.Rpc);
+        w.WriteByte((byte)RpcTarget.All);
+        w.WriteInt(5000);
+        w.WriteString("RPC_X");
+        w.WriteByte(0);
+        a.Client.SendRaw(w.Span, reliable: true);
+        f.Settle();
+        Assert.Equal("refused InvalidArgument", a.Events.Last());
+        Assert.All(f.All, client => Assert.Empty(playViews[client].Calls));
+    }
+
+    [Fact]
+    public void Instantiation_reaches_others_and_later_joiners_and_streams_flow_from_the_owner_only()
+    {
+        var pose = (new Vector3(10, 0, 5), Quaternion.CreateFromYawPitchRoll(0.5f, 0, 0));
+        var car = a.Client.Instantiate("Prefabs/CarOriginal_multy", pose.Item1, pose.Item2, group: 0)!;
+        Assert.Equal(1001, car.ViewId);
+        Assert.Same(a.Client.LocalPlayer, car.Owner);
+        var owner = new ViewRecorder();
+        var position = Vector3.Zero;
+        a.Client.RegisterView(car.ViewId, owner);
+        var replicas = new Dictionary<RoomClient, ViewRecorder>();
+        void Replicate(RoomClient client, NetworkObjectInfo info)
+        {
+            var view = new ViewRecorder();
+            client.RegisterView(info.ViewId, view);
+            replicas[client] = view;
+        }
+        b.Client.RemoteInstantiated += info => Replicate(b.Client, info);
+        f.Settle();
+
+        Assert.Contains($"instantiated {car.ViewId} Prefabs/CarOriginal_multy", b.Events);
+        Assert.DoesNotContain(a.Events, e => e.StartsWith("instantiated"));
+        Assert.True(a.Client.IsMine(car.ViewId));
+        Assert.False(b.Client.IsMine(car.ViewId));
+        Assert.Same(b.Client.PlayerList[0], b.Client.GetOwner(car.ViewId));
+
+        owner.StateToWrite = () => new RoomValue[] { position, Quaternion.Identity, false };
+        for (var i = 1; i <= 5; i++)
+        {
+            position = new Vector3(i, 0, 0);
+            f.Service.Advance(0.05);
+            a.Client.DeliverQueued();
+            b.Client.DeliverQueued();
+        }
+        var states = replicas[b.Client].States;
+        Assert.NotEmpty(states);
+        Assert.All(states, s => Assert.Equal(new[] { RoomValueKind.Vector3, RoomValueKind.Quaternion, RoomValueKind.Bool }, s.Select(v => v.Kind)));
+        var xs = states.Select(s => s[0].AsVector3().X).ToList();
+        Assert.Equal(xs.OrderBy(x => x), xs);
+        Assert.Equal(5f, xs.Last());
+        Assert.Empty(owner.States);
+        Assert.Empty(playViews[c.Client].States);
+        owner.StateToWrite = null;
+
+        // A later joiner gets the object too.
+        var d = f.Join("d");
+        var dSaw = new List<NetworkObjectInfo>();
+        d.Client.RemoteInstantiated += dSaw.Add;
+        Assert.True(d.Client.JoinRoom("r"));
+        f.Settle();
+        Assert.Equal((car.ViewId, pose.Item1, "a"), (dSaw.Single().ViewId, dSaw.Single().Position, dSaw.Single().Owner!.NickName));
+
+        // The owner leaving destroys its object on the others.
+        a.Client.LeaveRoom();
+        f.Settle();
+        Assert.Contains($"destroyed {car.ViewId}", d.Events);
+        Assert.False(b.Client.IsMine(car.ViewId));
+        Assert.Null(b.Client.GetOwner(car.ViewId));
+    }
+
+    [Fact]
+    public void Only_the_owner_streams_or_destroys_a_view_and_only_the_master_changes_room_flags()
+    {
+        var car = a.Client.Instantiate("Prefabs/CarOriginal_multy", Vector3.Zero, Quaternion.Identity)!;
+        var replicaOnC = new ViewRecorder();
+        c.Client.RegisterView(car.ViewId, replicaOnC);
+        f.Settle();
+
+        // b forges a state for a's car and a destroy of it, and tries to close the room.
+        var state = new WireWriter();
+        state.WriteByte((byte)MessageType.State);
+        state.WriteUInt(1);
+        state.WriteByte(1);
+        state.WriteInt(car.ViewId);
+        state.WriteByte(1);
+        state.WriteValue(true);
+        b.Client.SendRaw(state.Span, reliable: false);
+        var destroy = new WireWriter();
+        destroy.WriteByte((byte)MessageType.Destroy);
+        destroy.WriteInt(car.ViewId);
+        b.Client.SendRaw(destroy.Span, reliable: true);
+        var flags = new WireWriter();
+        flags.WriteByte((byte)MessageType.SetRoomFlags);
+        flags.WriteBool(false);
+        flags.WriteBool(false);
+        b.Client.SendRaw(flags.Span, reliable: true);
+        b.Client.CurrentRoom!.IsOpen = false;
+        Assert.True(b.Client.CurrentRoom.IsOpen);
+        // A view id outside b's own range cannot be claimed by instantiation either.
+        var claim = new WireWriter();
+        claim.WriteByte((byte)MessageType.Instantiate);
+        claim.WriteInt(car.ViewId + 1);
+        claim.WriteString("Prefabs/X");
+        claim.WriteVector3(Vector3.Zero);
+        claim.WriteQuaternion(Quaternion.Identity);
+        claim.WriteByte(0);
+        b.Client.SendRaw(claim.Span, reliable: true);
+        f.Settle();
+
+        Assert.Empty(replicaOnC.States);
+        Assert.DoesNotContain(c.Events, e => e.StartsWith("destroyed") || e == $"instantiated {car.ViewId + 1} Prefabs/X");
+        Assert.True(c.Client.CurrentRoom!.IsOpen);
+        Assert.Equal(new[] { "refused NotAllowed", "refused NotAllowed", "refused NotAllowed" }, b.Events.Where(e => e.StartsWith("refused")));
+
+        Assert.True(a.Client.Destroy(car.ViewId));
+        Assert.False(b.Client.Destroy(car.ViewId));
+        a.Client.CurrentRoom!.IsOpen = false;
+        a.Client.CurrentRoom.IsVisible = false;
+        f.Settle();
+        Assert.Contains($"destroyed {car.ViewId}", c.Events);
+        Assert.False(c.Client.CurrentRoom.IsOpen);
+        Assert.False(c.Client.CurrentRoom.IsVisible);
+    }
+
+    [Fact]
+    public void A_hold_stops_delivery_at_once_mid_batch_and_the_release_resumes_in_order()
+    {
+        var view = playViews[b.Client];
+        b.Client.DeliverQueued();
+        var holdAt = 2;
+        b.Client.UnregisterView(PlayNetworkView);
+        var holding = new HoldingView(b.Client, holdAt);
+        b.Client.RegisterView(PlayNetworkView, holding);
+        for (var i = 1; i <= 5; i++)
+        {
+            a.Client.Rpc(PlayNetworkView, "N", RpcTarget.Others, i);
+        }
+        a.Client.DeliverQueued();
+        f.Service.Advance(0.1);
+        a.Client.DeliverQueued();
+
+        Assert.Equal(2, b.Client.DeliverQueued());
+        Assert.True(b.Client.IsIncomingHeld);
+        Assert.Equal(0, b.Client.DeliverQueued());
+        Assert.Equal(new[] { 1, 2 }, holding.Seen);
+        b.Client.ReleaseIncoming();
+        Assert.Equal(3, b.Client.DeliverQueued());
+        Assert.Equal(new[] { 1, 2, 3, 4, 5 }, holding.Seen);
+        Assert.Empty(view.Calls);
+    }
+
+    [Fact]
+    public void A_synchronized_load_holds_the_queue_and_automatic_sync_repeats_the_masters_load()
+    {
+        var loads = new List<string>();
+        foreach (var r in new[] { a, b, c })
+        {
+            r.Client.SceneLoader = index => loads.Add($"{r.Name}:{index}");
+        }
+        a.Client.AutomaticallySyncScene = true;
+        b.Client.AutomaticallySyncScene = true;
+
+        Assert.True(a.Client.LoadSceneSynchronized(3));
+        Assert.True(a.Client.IsIncomingHeld);
+        a.Client.ReleaseIncoming();
+        f.Settle();
+        Assert.Equal(new[] { "a:3", "b:3" }, loads);
+        Assert.True(b.Client.IsIncomingHeld);
+        Assert.False(c.Client.IsIncomingHeld);
+
+        // A later joiner with the flag on loads the room's scene as it joins.
+        var d = f.Join("d");
+        d.Client.AutomaticallySyncScene = true;
+        d.Client.SceneLoader = index => loads.Add($"d:{index}");
+        d.Client.JoinRoom("r");
+        f.Settle();
+        Assert.Equal("d:3", loads.Last());
+
+        var noLoader = f.Service.CreateClient();
+        Assert.False(noLoader.LoadSceneSynchronized(1));
+        Assert.False(noLoader.IsIncomingHeld);
+    }
+
+    [Fact]
+    public void The_shared_clock_follows_the_servers()
+    {
+        f.Service.Advance(12.345);
+        f.Settle();
+        foreach (var client in f.All)
+        {
+            Assert.InRange(client.ServerTime, f.Service.Now - 0.05, f.Service.Now + 0.05);
+        }
+        Assert.Equal(0, f.Service.CreateClient().ServerTime);
+    }
+
+    private sealed class HoldingView : INetworkViewListener
+    {
+        private readonly RoomClient client;
+        private readonly int holdAt;
+
+        public HoldingView(RoomClient client, int holdAt)
+        {
+            this.client = client;
+            this.holdAt = holdAt;
+        }
+
+        public List<int> Seen { get; } = new();
+
+        public void OnRemoteCall(RemoteCall call)
+        {
+            Seen.Add(call.Arguments[0].AsInt());
+            if (Seen.Count == holdAt)
+            {
+                client.HoldIncoming();
+            }
+        }
+
+        public void OnWriteState(StateWriter writer)
+        {
+        }
+
+        public void OnReadState(StateReader reader)
+        {
+        }
+    }
+}
