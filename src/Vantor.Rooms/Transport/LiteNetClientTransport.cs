@@ -108,6 +108,9 @@ internal sealed class LiteNetClientTransport : IClientTransport
 
     public void Dispose() => net.Stop(sendDisconnectMessages: true);
 
+    /// <summary>Closes the socket without a word to the server, as a crashed or unplugged client would.</summary>
+    internal void StopSilently() => net.Stop(sendDisconnectMessages: false);
+
     private void OnConnected(NetPeer p)
     {
         if (p == peer && !connectedReported)

@@ -1,0 +1,184 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Numerics;
+using Vantor.Rooms;
+using Vantor.Rooms.Protocol;
+using Vantor.Rooms.Tests.Support;
+using Vantor.Rooms.Transport;
+
+namespace Vantor.Rooms.Tests;
+
+/// <summary>A real server on 127.0.0.1 with several socket clients; polls with bounded deadlines.</summary>
+public class SocketServerTests
+{
+    [Fact]
+    public void Lobby_rooms_properties_calls_instantiation_streams_and_master_switch_over_sockets()
+    {
+        using var f = new ServerFixture();
+        var watcher = f.Join("watcher");
+        var a = f.Join("a");
+        var b = f.Join("b");
+        var c = f.Join("c");
+        var hidden = f.Join("hidden");
+        Assert.True(hidden.Client.CreateRoom("secret", InProcessFixture.Options(visible: false)));
+        f.Room("r", a, b, c);
+        f.Until(() => watcher.LastRoomList.Count == 1 && watcher.LastRoomList[0].PlayerCount == 3, what: "room list");
+        Assert.Equal(("r", 4), (watcher.LastRoomList[0].Name, watcher.LastRoomList[0].MaxPlayers));
+
+        // Properties reach everyone.
+        a.Client.CurrentRoom!.SetCustomProperties(new PropertyTable { ["SelectedLevel"] = 2 });
+        c.Client.LocalPlayer.SetCustomProperties(new PropertyTable { ["score"] = 3, ["time"] = a.Client.ServerTime });
+        f.Until(
+            () => new[] { a, b }.All(r => r.Client.PlayerList[2].CustomProperties.ContainsKey("score"))
+                && b.Client.CurrentRoom!.CustomProperties["SelectedLevel"] == 2
+                && watcher.LastRoomList[0].CustomProperties["SelectedLevel"] == 2,
+            what: "properties");
+
+        // Calls to the play object's view 999 reach their targets.
+        var views = new[] { a, b, c }.ToDictionary(r => r, r =>
+        {
+            var v = new ViewRecorder();
+            r.Client.RegisterView(999, v);
+            return v;
+        });
+        Assert.True(b.Client.Rpc(999, "RPC_LoadedGameScene", RpcTarget.MasterClient, b.Client.LocalPlayer));
+        Assert.True(a.Client.Rpc(999, "RPC_CreatePlayer", RpcTarget.All, new[] { "a", "b", "c" }));
+        f.Until(() => views[c].Calls.Count == 1 && views[a].Calls.Count == 2, what: "calls");
+        Assert.Equal(new[] { "RPC_LoadedGameScene", "RPC_CreatePlayer" }, views[a].Calls.Select(x => x.MethodName));
+        Assert.Same(a.Client.PlayerList[1], views[a].Calls[0].Arguments[0].AsPlayer());
+        Assert.Equal("RPC_CreatePlayer", views[b].Calls.Single().MethodName);
+
+        // Instantiation and streams arrive at the others.
+        var replica = new ViewRecorder();
+        b.Client.RemoteInstantiated += info => b.Client.RegisterView(info.ViewId, replica);
+        var car = c.Client.Instantiate("Prefabs/CarOriginal_multy", new Vector3(1, 2, 3), Quaternion.Identity)!;
+        var x = 0f;
+        c.Client.RegisterView(car.ViewId, new ViewRecorder { StateToWrite = () => new RoomValue[] { new Vector3(x++, 0, 0), Quaternion.Identity, false } });
+        f.Until(() => replica.States.Count >= 3, what: "states");
+        Assert.Equal("c", b.Client.GetOwner(car.ViewId)!.NickName);
+        var xs = replica.States.Select(s => s[0].AsVector3().X).ToList();
+        Assert.Equal(xs.OrderBy(v => v), xs);
+
+        // The master leaves: the next by join order is master, and everyone is told.
+        a.Client.LeaveRoom();
+        f.Until(() => b.Saw("master is b") && c.Saw("master is b") && a.Client.State == ClientState.ConnectedToMaster, what: "master switch");
+        Assert.True(b.Client.IsMasterClient);
+        Assert.Equal(new[] { "gone a", "master is b" }, c.Events.TakeLast(2));
+    }
+
+    [Fact]
+    public void User_limit_version_and_nickname_refusals_carry_their_reasons()
+    {
+        using var f = new ServerFixture(new RoomServerOptions { MaxUsers = 2, GameVersion = InProcessFixture.Version });
+        f.Join("a");
+        var wrong = f.Join("wrong", version: "Solmara-0.0.0");
+        Assert.Equal(DisconnectCause.VersionMismatch, wrong.Client.LastDisconnectCause);
+        Assert.Contains("not served", wrong.Client.LastDisconnectMessage);
+
+        // Peers compare nicknames exactly, so an over-long one is refused, not cut.
+        var sink = new SinkRecorder();
+        using (var raw = new LiteNetClientTransport(15, 5000))
+        {
+            raw.Connect("127.0.0.1", f.Server.Port, Handshake.EncodeRequest(RoomServerOptions.DefaultAppId, InProcessFixture.Version, new string('n', 65)));
+            Pump.Until(
+                () =>
+                {
+                    raw.Poll(sink);
+                    return sink.Disconnect is not null;
+                },
+                Array.Empty<RoomClient>(),
+                what: "refusal");
+        }
+        Assert.Equal((DisconnectCause.NicknameRefused, "Nickname longer than 64 characters."), sink.Disconnect);
+
+        f.Join("b");
+        var c = f.Join("c");
+        Assert.Equal(new[] { "user limit", "disconnected ConcurrentUserLimit" }, c.Events);
+        Assert.Contains("limit of 2", c.Client.LastDisconnectMessage);
+    }
+
+    [Fact]
+    public void A_client_that_vanishes_mid_room_is_removed_after_the_time_out()
+    {
+        using var f = new ServerFixture(new RoomServerOptions { DisconnectTimeoutMs = 600 });
+        var a = f.Join("a");
+        var b = f.Join("b");
+        f.Room("r", a, b);
+        ((LiteNetClientTransport)a.Client.Transport).StopSilently();
+        f.Until(() => b.Saw("gone a"), seconds: 5, what: "time-out");
+        Assert.True(b.Client.IsMasterClient);
+        f.Until(() => f.Server.GetStatistics().Users == 1, what: "user count");
+    }
+
+    [Fact]
+    public void Ten_percent_loss_and_fifty_ms_latency_still_deliver_reliable_messages_in_order()
+    {
+        using var f = new ServerFixture();
+        using var proxyA = new LossyUdpProxy(f.Server.Port, 0.10, TimeSpan.FromMilliseconds(50), seed: 1);
+        using var proxyB = new LossyUdpProxy(f.Server.Port, 0.10, TimeSpan.FromMilliseconds(50), seed: 2);
+        var a = f.Join("a", port: proxyA.Port, seconds: 15);
+        var b = f.Join("b", port: proxyB.Port, seconds: 15);
+        f.Room("r", a, b);
+        var view = new ViewRecorder();
+        b.Client.RegisterView(999, view);
+        const int Count = 150;
+        for (var i = 0; i < Count; i++)
+        {
+            Assert.True(a.Client.Rpc(999, "N", RpcTarget.Others, i));
+            if (i % 10 == 0)
+            {
+                a.Client.LocalPlayer.SetCustomProperties(new PropertyTable { ["score"] = i });
+                a.Client.DeliverQueued();
+            }
+        }
+        f.Until(() => view.Calls.Count == Count && b.Client.PlayerList[0].CustomProperties["score"] == 140, seconds: 20, what: "all calls");
+        Assert.Equal(Enumerable.Range(0, Count), view.Calls.Select(call => call.Arguments[0].AsInt()));
+        Assert.True(proxyA.Dropped + proxyB.Dropped > 10, $"{proxyA.Dropped} + {proxyB.Dropped} dropped");
+    }
+
+    [Fact]
+    public void Garbage_datagrams_and_garbage_messages_leave_the_server_serving()
+    {
+        using var f = new ServerFixture();
+        var a = f.Join("a");
+        var random = new Random(7);
+        using (var udp = new UdpClient(new IPEndPoint(IPAddress.Loopback, 0)))
+        {
+            var target = new IPEndPoint(IPAddress.Loopback, f.Server.Port);
+            for (var i = 0; i < 2000; i++)
+            {
+                var junk = new byte[random.Next(1, 1400)];
+                random.NextBytes(junk);
+                udp.Send(junk, junk.Length, target);
+            }
+        }
+        for (var i = 0; i < 200; i++)
+        {
+            var junk = new byte[random.Next(1, 900)];
+            random.NextBytes(junk);
+            a.Client.SendRaw(junk, reliable: i % 2 == 0);
+        }
+        var b = f.Join("b");
+        f.Room("r", a, b);
+        var view = new ViewRecorder();
+        b.Client.RegisterView(999, view);
+        a.Client.Rpc(999, "RPC_Alive", RpcTarget.Others);
+        f.Until(() => view.Calls.Count == 1, what: "a call after the garbage");
+        Assert.True(f.Server.GetStatistics().MalformedMessages > 0);
+    }
+
+    private sealed class SinkRecorder : IClientTransportSink
+    {
+        public (DisconnectCause, string)? Disconnect { get; private set; }
+
+        public void OnTransportConnected()
+        {
+        }
+
+        public void OnTransportReceive(ReadOnlySpan<byte> message, bool reliable)
+        {
+        }
+
+        public void OnTransportDisconnected(DisconnectCause cause, string message) => Disconnect = (cause, message);
+    }
+}

@@ -1,0 +1,140 @@
+using System.Numerics;
+using Vantor.Rooms;
+using Vantor.Rooms.Protocol;
+using Vantor.Rooms.Tests.Support;
+
+namespace Vantor.Rooms.Tests;
+
+/// <summary>The wire encoding itself, and what the server does with messages that break it or its limits.</summary>
+public class WireAndLimitsTests
+{
+    public static TheoryData<RoomValue> Values => new()
+    {
+        RoomValue.Null, int.MinValue, 0, 1.25f, float.NaN, -0.0, double.MaxValue, true, false, "", "Ann#abc1234 ünï", new[] { "a", "", "c" },
+        Array.Empty<string>(), new Vector3(1, -2, 3.5f), new Quaternion(0, 0, 0, 1),
+    };
+
+    [Theory]
+    [MemberData(nameof(Values))]
+    public void Every_value_kind_round_trips_and_every_truncation_is_refused(RoomValue value)
+    {
+        var w = new WireWriter();
+        w.WriteValue(value);
+        var bytes = w.ToArray();
+        var r = new WireReader(bytes);
+        var back = r.ReadValue(null);
+        Assert.True(r.AtEnd);
+        Assert.Equal(value, back);
+        Assert.Equal(value.ToString(), back.ToString());
+        for (var cut = 0; cut < bytes.Length; cut++)
+        {
+            var part = bytes[..cut];
+            Assert.Throws<WireFormatException>(() => new WireReader(part).ReadValue(null));
+        }
+    }
+
+    [Fact]
+    public void Text_forms_parse_back_in_the_invariant_culture()
+    {
+        Assert.Equal("3", ((RoomValue)3).ToString());
+        Assert.Equal(20.5, double.Parse(((RoomValue)20.5).ToString(), System.Globalization.CultureInfo.InvariantCulture));
+        Assert.Equal(0.1, double.Parse(((RoomValue)0.1).ToString(), System.Globalization.CultureInfo.InvariantCulture));
+        Assert.Throws<InvalidCastException>(() => ((RoomValue)3).AsString());
+        var source = new[] { "x" };
+        var value = (RoomValue)source;
+        source[0] = "changed";
+        Assert.Equal("x", value.AsStringArray()[0]);
+    }
+
+    [Fact]
+    public void Property_tables_keep_insertion_order_and_replace_in_place()
+    {
+        var t = new PropertyTable { ["b"] = 1, ["a"] = 2, ["c"] = 3 };
+        t["a"] = 20;
+        t.Remove("b");
+        t["b"] = 10;
+        Assert.Equal(new[] { "a", "c", "b" }, t.Keys);
+        Assert.Equal(20, t["a"].AsInt());
+        Assert.True(t["missing"].IsNull);
+    }
+
+    [Fact]
+    public void Random_and_malformed_messages_are_dropped_and_counted_and_the_room_keeps_working()
+    {
+        var f = new InProcessFixture();
+        var a = f.Join("a");
+        var b = f.Join("b");
+        f.Room("r", a, b);
+        var view = new ViewRecorder();
+        b.Client.RegisterView(999, view);
+        var random = new Random(1234);
+        for (var i = 0; i < 300; i++)
+        {
+            var junk = new byte[random.Next(0, 64)];
+            random.NextBytes(junk);
+            if (junk.Length > 0 && i % 2 == 0)
+            {
+                junk[0] = (byte)random.Next(1, 15);
+            }
+            a.Client.SendRaw(junk, reliable: i % 3 != 0);
+            f.Service.Advance(0.01);
+        }
+        f.Settle();
+        var stats = f.Service.GetStatistics();
+        Assert.True(stats.MalformedMessages > 100, stats.ToString());
+        Assert.True(a.Client.Rpc(999, "RPC_Still", RpcTarget.Others));
+        f.Settle();
+        Assert.Equal("RPC_Still", view.Calls.Last().MethodName);
+        Assert.True(b.Client.InRoom);
+    }
+
+    [Fact]
+    public void Oversized_messages_are_dropped_and_a_flood_is_rate_limited()
+    {
+        var f = new InProcessFixture();
+        var a = f.Join("a");
+        var b = f.Join("b");
+        f.Room("r", a, b);
+        var big = new WireWriter();
+        big.WriteByte((byte)MessageType.SetRoomProperties);
+        big.WriteBytes(new byte[RoomLimits.MaxReliableMessageBytes]);
+        a.Client.SendRaw(big.Span, reliable: true);
+        Assert.Equal(1, f.Service.GetStatistics().MalformedMessages);
+
+        var view = new ViewRecorder();
+        b.Client.RegisterView(999, view);
+        var w = new WireWriter();
+        w.WriteByte((byte)MessageType.Rpc);
+        w.WriteByte((byte)RpcTarget.Others);
+        w.WriteInt(999);
+        w.WriteString("Flood");
+        w.WriteByte(0);
+        for (var i = 0; i < 1000; i++)
+        {
+            a.Client.SendRaw(w.Span, reliable: true);
+        }
+        f.Settle();
+        var stats = f.Service.GetStatistics();
+        Assert.Equal(400, view.Calls.Count);
+        Assert.Equal(600, stats.RateLimitedMessages);
+
+        // The budget refills with time.
+        f.Service.Advance(1);
+        Assert.True(a.Client.Rpc(999, "Later", RpcTarget.Others));
+        f.Settle();
+        Assert.Equal("Later", view.Calls.Last().MethodName);
+    }
+
+    [Fact]
+    public void Unreadable_connect_requests_and_unknown_applications_are_refused_with_a_reason()
+    {
+        var core = new Vantor.Rooms.Server.RoomServerCore(new RoomServerOptions(), () => 0, null);
+        Assert.NotNull(core.CheckConnect(new byte[] { 1, 2, 3 }, "x", out _));
+        var refusal = core.CheckConnect(Handshake.EncodeRequest("other-app", "v", "n"), "x", out _)!;
+        Assert.Equal(DisconnectCause.ApplicationMismatch, Handshake.DecodeRefusal(refusal).Cause);
+        refusal = core.CheckConnect(Handshake.EncodeRequest(RoomServerOptions.DefaultAppId, "v", new string('n', RoomLimits.MaxNicknameLength + 1)), "x", out _)!;
+        Assert.Equal((DisconnectCause.NicknameRefused, "Nickname longer than 64 characters."), Handshake.DecodeRefusal(refusal));
+        Assert.Null(core.CheckConnect(Handshake.EncodeRequest(RoomServerOptions.DefaultAppId, "v", new string('n', RoomLimits.MaxNicknameLength)), "x", out _));
+        Assert.Equal(DisconnectCause.ServerDisconnect, Handshake.DecodeRefusal(new byte[] { 200 }).Cause);
+    }
+}
