@@ -44,8 +44,9 @@ public class SocketServerTests
         Assert.True(b.Client.Rpc(999, "RPC_LoadedGameScene", RpcTarget.MasterClient, b.Client.LocalPlayer));
         Assert.True(a.Client.Rpc(999, "RPC_CreatePlayer", RpcTarget.All, new[] { "a", "b", "c" }));
         f.Until(() => views[c].Calls.Count == 1 && views[a].Calls.Count == 2, what: "calls");
-        Assert.Equal(new[] { "RPC_LoadedGameScene", "RPC_CreatePlayer" }, views[a].Calls.Select(x => x.MethodName));
-        Assert.Same(a.Client.PlayerList[1], views[a].Calls[0].Arguments[0].AsPlayer());
+        // Two senders: the server's order between them is either.
+        Assert.Equal(new[] { "RPC_CreatePlayer", "RPC_LoadedGameScene" }, views[a].Calls.Select(x => x.MethodName).Order());
+        Assert.Same(a.Client.PlayerList[1], views[a].Calls.Single(x => x.MethodName == "RPC_LoadedGameScene").Arguments[0].AsPlayer());
         Assert.Equal("RPC_CreatePlayer", views[b].Calls.Single().MethodName);
 
         // Instantiation and streams arrive at the others.

@@ -1,0 +1,64 @@
+using System.Text.RegularExpressions;
+using Vantor.Rooms;
+using Vantor.Rooms.Tests.Support;
+
+namespace Vantor.Rooms.Tests;
+
+public class DedicatedServerTests
+{
+    [Fact]
+    public void Runs_until_cancelled_and_logs_connects_rooms_and_summaries()
+    {
+        var text = new System.Text.StringBuilder();
+        var log = TextWriter.Synchronized(new StringWriter(text));
+        using var cancel = new CancellationTokenSource();
+        var options = new DedicatedServerOptions { Port = 0, BindAddress = "127.0.0.1", MaxUsers = 10, SummaryIntervalSeconds = 1 };
+        var exit = -1;
+        var thread = new Thread(() => exit = DedicatedServer.Run(options, log, cancel.Token));
+        thread.Start();
+        string Log()
+        {
+            lock (log)
+            {
+                return text.ToString();
+            }
+        }
+        Pump.Until(() => Log().Contains("listening on"), Array.Empty<RoomClient>(), what: "start");
+        var port = int.Parse(Regex.Match(Log(), @"listening on 127\.0\.0\.1:(\d+)").Groups[1].Value);
+
+        using var client = new RoomClient(new RoomClientSettings { ServerPort = port }) { NickName = "Ann#abc1234" };
+        client.Connect("Cindral-0.0.0");
+        Pump.Until(() => client.IsConnectedAndReady, new[] { client }, what: "connect");
+        client.CreateRoom("room-1", new RoomOptions { MaxPlayers = 4 });
+        Pump.Until(() => client.InRoom, new[] { client }, what: "room");
+        Pump.Until(() => Log().Contains("summary: 1 users, 1 rooms"), new[] { client }, what: "summary");
+
+        cancel.Cancel();
+        Assert.True(thread.Join(TimeSpan.FromSeconds(5)));
+        Assert.Equal(0, exit);
+        var all = Log();
+        Assert.Contains("'Ann#abc1234' version 'Cindral-0.0.0'", all);
+        Assert.Contains("room 'room-1' created", all);
+        Assert.Contains("room server stopping", all);
+    }
+
+    [Theory]
+    [InlineData("not-an-address", 0)]
+    [InlineData("127.0.0.1", 70000)]
+    public void Bad_options_end_with_exit_code_1_and_a_reason(string address, int port)
+    {
+        var log = new StringWriter();
+        Assert.Equal(1, DedicatedServer.Run(new DedicatedServerOptions { BindAddress = address, Port = port }, log, CancellationToken.None));
+        Assert.Contains("error:", log.ToString());
+    }
+
+    [Fact]
+    public void A_port_in_use_ends_with_exit_code_1()
+    {
+        using var first = RoomServer.StartEmbedded();
+        var log = new StringWriter();
+        var options = new DedicatedServerOptions { BindAddress = "127.0.0.1", Port = first.Port };
+        Assert.Equal(1, DedicatedServer.Run(options, log, CancellationToken.None));
+        Assert.Contains("Cannot listen", log.ToString());
+    }
+}
