@@ -11,6 +11,8 @@ public sealed partial class RoomClient
     private readonly StateWriter stateWriter = new();
     private readonly StateReader stateReader = new();
     private readonly List<int> ownedScratch = new();
+    private readonly WireWriter stateEntry = new(64);
+    private RoomValue[] stateValues = new RoomValue[16];
     private int nextViewSlot = 1;
     private uint stateSequence;
     private double nextSerialize;
@@ -207,7 +209,7 @@ public sealed partial class RoomClient
                 Warn($"state of view {id} not sent: more than {byte.MaxValue} values");
                 continue;
             }
-            var entry = new WireWriter(64);
+            var entry = stateEntry.Reset();
             entry.WriteInt(id);
             entry.WriteByte((byte)stateWriter.Count);
             foreach (var v in stateWriter.Values)
@@ -322,14 +324,17 @@ public sealed partial class RoomClient
         {
             var viewId = r.ReadInt();
             int n = r.ReadByte();
-            var values = new RoomValue[n];
+            if (stateValues.Length < n)
+            {
+                stateValues = new RoomValue[Math.Max(n, stateValues.Length * 2)];
+            }
             for (var j = 0; j < n; j++)
             {
-                values[j] = r.ReadValue(resolvePlayer);
+                stateValues[j] = r.ReadValue(resolvePlayer);
             }
             if (views.TryGetValue(viewId, out var listener) && !IsMine(viewId))
             {
-                stateReader.Reset(viewId, senderPlayer, values);
+                stateReader.Reset(viewId, senderPlayer, stateValues, n);
                 try
                 {
                     listener.OnReadState(stateReader);

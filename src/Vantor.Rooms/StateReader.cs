@@ -8,7 +8,8 @@ namespace Vantor.Rooms;
 /// </summary>
 public sealed class StateReader
 {
-    private IReadOnlyList<RoomValue> values = Array.Empty<RoomValue>();
+    private RoomValue[] values = Array.Empty<RoomValue>();
+    private int count;
     private int next;
 
     internal StateReader()
@@ -20,15 +21,15 @@ public sealed class StateReader
     /// <summary>The view's owner, who wrote the state.</summary>
     public RoomPlayer? Sender { get; private set; }
 
-    public int Count => values.Count;
+    public int Count => count;
 
-    public int Remaining => values.Count - next;
+    public int Remaining => count - next;
 
     public RoomValue ReadNext()
     {
-        if (next >= values.Count)
+        if (next >= count)
         {
-            throw new InvalidDataException($"The state of view {ViewId} holds only {values.Count} values.");
+            throw new InvalidDataException($"The state of view {ViewId} holds only {count} values.");
         }
         return values[next++];
     }
@@ -47,11 +48,13 @@ public sealed class StateReader
 
     public Quaternion ReadQuaternion() => Expect(RoomValueKind.Quaternion).AsQuaternion();
 
-    internal void Reset(int viewId, RoomPlayer? sender, IReadOnlyList<RoomValue> state)
+    /// <summary>Points the reader at the first <paramref name="length"/> values of a buffer the client reuses.</summary>
+    internal void Reset(int viewId, RoomPlayer? sender, RoomValue[] state, int length)
     {
         ViewId = viewId;
         Sender = sender;
         values = state;
+        count = length;
         next = 0;
     }
 

@@ -1,0 +1,112 @@
+using System.Buffers.Binary;
+using LiteNetLib;
+using LiteNetLib.Utils;
+
+namespace Vantor.RoomsLoad;
+
+/// <summary>
+/// A simulated player of the baseline: a manual-mode LiteNetLib client that sends a state datagram of the same size
+/// as the room client's (52 bytes, send time inside) at the state rate and a small reliable score message now and
+/// then, driven and timed exactly like <see cref="RoomsPlayer"/>.
+/// </summary>
+internal sealed class BarePlayer : ISimPlayer
+{
+    public const int StateBytes = 52;
+
+    private readonly NetManager net;
+    private readonly DriverContext context;
+    private readonly int port;
+    private readonly int group;
+    private readonly int roomSize;
+    private readonly double interval;
+    private readonly double startAt;
+    private readonly Random random;
+    private readonly byte[] state = new byte[StateBytes];
+    private readonly byte[] scoreMessage = new byte[16];
+    private NetPeer? peer;
+    private bool started;
+    private bool connected;
+    private double nextSend;
+    private double nextScore;
+    private double lastUpdate;
+    private readonly HashSet<int> heard = new();
+
+    public BarePlayer(int index, int port, int roomSize, int rate, DriverContext context, double startAt)
+    {
+        this.context = context;
+        this.port = port;
+        this.roomSize = roomSize;
+        this.startAt = startAt;
+        group = index / roomSize;
+        interval = 1.0 / rate;
+        random = new Random(index);
+        BinaryPrimitives.WriteInt32LittleEndian(state.AsSpan(9), index);
+        var listener = new EventBasedNetListener();
+        listener.PeerConnectedEvent += _ => connected = true;
+        listener.PeerDisconnectedEvent += (_, _) => connected = false;
+        listener.NetworkReceiveEvent += (_, reader, _, _) =>
+        {
+            var data = reader.GetRemainingBytesSpan();
+            if (data.Length == StateBytes && data[0] == 1)
+            {
+                heard.Add(BinaryPrimitives.ReadInt32LittleEndian(data[9..]));
+                if (DriverContext.measuring)
+                {
+                    this.context.Histogram.Add(Clock.Now() - BinaryPrimitives.ReadDoubleLittleEndian(data[1..]));
+                    this.context.received++;
+                }
+            }
+        };
+        net = new NetManager(listener) { AutoRecycle = true, IPv6Enabled = false, DisconnectTimeout = 10000 };
+    }
+
+    public bool Ready => connected && heard.Count == roomSize - 1;
+
+    public void Step(double now)
+    {
+        if (!started)
+        {
+            if (now < startAt)
+            {
+                return;
+            }
+            started = true;
+            net.StartInManualMode(0);
+            var data = new NetDataWriter();
+            data.Put(BareRelayServer.Key);
+            data.Put(group);
+            peer = net.Connect("127.0.0.1", port, data);
+            nextSend = now + random.NextDouble() * interval;
+            nextScore = now + random.NextDouble() * 5;
+            lastUpdate = now;
+        }
+        net.PollEvents();
+        var flush = false;
+        if (connected && now >= nextSend)
+        {
+            state[0] = 1;
+            BinaryPrimitives.WriteDoubleLittleEndian(state.AsSpan(1), Clock.Now());
+            peer!.Send(state, DeliveryMethod.Unreliable);
+            if (DriverContext.measuring)
+            {
+                context.sent++;
+            }
+            nextSend = now - nextSend > interval ? now + interval : nextSend + interval;
+            flush = true;
+        }
+        if (connected && now >= nextScore)
+        {
+            scoreMessage[0] = 2;
+            peer!.Send(scoreMessage, DeliveryMethod.ReliableOrdered);
+            nextScore = now + 4 + random.NextDouble() * 2;
+            flush = true;
+        }
+        if (flush || now - lastUpdate >= 0.015)
+        {
+            net.ManualUpdate((float)((now - lastUpdate) * 1000));
+            lastUpdate = now;
+        }
+    }
+
+    public void Dispose() => net.Stop();
+}

@@ -1,0 +1,14 @@
+namespace Vantor.RoomsLoad;
+
+/// <summary>What one driver thread counts; merged after the run.</summary>
+internal sealed class DriverContext
+{
+    public LatencyHistogram Histogram { get; } = new();
+
+    public long sent;
+
+    public long received;
+
+    /// <summary>Set by the run while the measurement window is open.</summary>
+    public static volatile bool measuring;
+}

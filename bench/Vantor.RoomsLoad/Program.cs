@@ -1,0 +1,63 @@
+using System.Globalization;
+using System.Runtime.InteropServices;
+
+namespace Vantor.RoomsLoad;
+
+/// <summary>
+/// Load tool for the room server, outside the test suite: N simulated players in rooms, each streaming a car state,
+/// against the room server and a bare LiteNetLib relay, each pinned to one core; traffic to 127.0.0.1 only, bounded
+/// in time. Usage: --players 2000 --room-size 4 --rate 20 --warmup 5 --seconds 20 --threads 12 --update-ms 5.
+/// </summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
+        if (args.Length >= 2 && args[0] == "--serve")
+        {
+            var update = args.Length >= 4 && args[2] == "--update-ms" ? int.Parse(args[3], CultureInfo.InvariantCulture) : 5;
+            return ChildServer.Run(args[1], update);
+        }
+        LoadOptions o;
+        try
+        {
+            o = LoadOptions.Parse(args);
+        }
+        catch (Exception e) when (e is ArgumentException or FormatException)
+        {
+            Console.Error.WriteLine("error: " + e.Message);
+            return 2;
+        }
+        var cores = Environment.ProcessorCount;
+        // The driver keeps off the server's core.
+        if (OperatingSystem.IsLinux() && cores > 1)
+        {
+            var mask = (1L << Math.Min(cores, 63)) - 1;
+            System.Diagnostics.Process.GetCurrentProcess().ProcessorAffinity = (IntPtr)(mask & ~(1L << o.ServerCore));
+        }
+        var log = Console.Out;
+        log.WriteLine($"cores {cores}, {RuntimeInformation.OSDescription}, .NET {Environment.Version}; server pinned to core {o.ServerCore}; "
+            + $"{o.Players} players in rooms of {o.RoomSize}, {o.StatesPerSecond} states/s each, {o.Threads} driver threads, "
+            + $"server update interval {o.UpdateMs} ms, measuring {o.MeasureSeconds} s");
+        var results = new List<RunResult>();
+        foreach (var kind in o.Mode == "both" ? new[] { "bare", "rooms" } : new[] { o.Mode })
+        {
+            results.Add(LoadRun.Measure(kind, o, log));
+        }
+        log.WriteLine();
+        log.WriteLine("server  cpu%core  in kB/s  out kB/s  states sent/s  recv/s (of 3x)   p50 ms  p90 ms  p99 ms  p99.9 ms  max ms");
+        foreach (var r in results)
+        {
+            var expected = r.StatesSentPerSecond * (o.RoomSize - 1);
+            log.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{r.Kind,-7} {r.ServerCpuPercent,8:F1} {r.BytesInPerSecond / 1000,8:F0} {r.BytesOutPerSecond / 1000,9:F0} {r.StatesSentPerSecond,14:F0} {r.StatesReceivedPerSecond,7:F0} ({r.StatesReceivedPerSecond / expected * 100,5:F1}%) "
+                + $"{r.Latency.PercentileMs(0.5),8:F2} {r.Latency.PercentileMs(0.9),7:F2} {r.Latency.PercentileMs(0.99),7:F2} {r.Latency.PercentileMs(0.999),9:F2} {r.Latency.Max * 1000,7:F1}"));
+        }
+        if (results.Count == 2)
+        {
+            var ratio = results[1].Latency.PercentileMs(0.99) / results[0].Latency.PercentileMs(0.99);
+            log.WriteLine(string.Create(CultureInfo.InvariantCulture, $"rooms p99 / bare p99 = {ratio:F2}"));
+        }
+        return 0;
+    }
+}

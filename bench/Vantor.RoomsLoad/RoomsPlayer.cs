@@ -1,0 +1,160 @@
+using System.Globalization;
+using System.Numerics;
+using Vantor.Rooms;
+using Vantor.Rooms.Transport;
+
+namespace Vantor.RoomsLoad;
+
+/// <summary>
+/// A simulated player on the real room client: connects, creates or joins its group's room, network-instantiates a
+/// car that streams position, rotation, finished flag (and the send time) at the state rate, and now and then
+/// publishes a score as player properties.
+/// </summary>
+internal sealed class RoomsPlayer : ISimPlayer
+{
+    private readonly RoomClient client;
+    private readonly DriverContext context;
+    private readonly GroupFlag group;
+    private readonly bool leader;
+    private readonly int roomSize;
+    private readonly double startAt;
+    private readonly Random random;
+    private bool started;
+    private bool requested;
+    private double nextJoin;
+    private double nextScore;
+    private int score;
+    private int replicas;
+    private NetworkObjectInfo? car;
+
+    public RoomsPlayer(int index, int port, int roomSize, int rate, GroupFlag group, DriverContext context, double startAt)
+    {
+        this.context = context;
+        this.group = group;
+        this.roomSize = roomSize;
+        this.startAt = startAt;
+        leader = index % roomSize == 0;
+        random = new Random(index);
+        var settings = new RoomClientSettings { ServerPort = port, DisconnectTimeoutMs = 10000 };
+        client = new RoomClient(settings, new LiteNetClientTransport(settings.UpdateIntervalMs, settings.DisconnectTimeoutMs, manualMode: true), Clock.Now)
+        {
+            NickName = "Load" + index.ToString(CultureInfo.InvariantCulture) + "#abcdefg",
+            SerializationRate = rate,
+            SendRate = rate,
+        };
+        client.RemoteInstantiated += info =>
+        {
+            client.RegisterView(info.ViewId, new Replica(this));
+            replicas++;
+        };
+        client.RemoteDestroyed += _ => replicas--;
+    }
+
+    public bool Ready => car is not null && replicas == roomSize - 1;
+
+    public void Step(double now)
+    {
+        if (!started)
+        {
+            if (now < startAt)
+            {
+                return;
+            }
+            started = true;
+            client.Connect("Load-0.0.0");
+        }
+        client.DeliverQueued();
+        if (client.State is ClientState.ConnectedToMaster)
+        {
+            if (leader && !requested)
+            {
+                requested = client.CreateRoom(group.Name, new RoomOptions { MaxPlayers = roomSize });
+            }
+            else if (!leader && group.created && now >= nextJoin)
+            {
+                client.JoinRoom(group.Name);
+                nextJoin = now + 0.5;
+            }
+        }
+        if (client.State == ClientState.Joined && car is null)
+        {
+            car = client.Instantiate("Prefabs/CarOriginal_multy", Vector3.Zero, Quaternion.Identity);
+            if (car is not null)
+            {
+                client.RegisterView(car.ViewId, new Car(this));
+                group.created = true;
+                nextScore = now + random.NextDouble() * 5;
+            }
+        }
+        if (car is not null && now >= nextScore)
+        {
+            client.LocalPlayer.SetCustomProperties(new PropertyTable { ["score"] = ++score, ["time"] = client.ServerTime });
+            nextScore = now + 4 + random.NextDouble() * 2;
+        }
+    }
+
+    public void Dispose() => client.Dispose();
+
+    private sealed class Car : INetworkViewListener
+    {
+        private readonly RoomsPlayer player;
+        private float x;
+
+        public Car(RoomsPlayer player)
+        {
+            this.player = player;
+        }
+
+        public void OnRemoteCall(RemoteCall call)
+        {
+        }
+
+        public void OnWriteState(StateWriter writer)
+        {
+            x += 0.5f;
+            writer.Write(new Vector3(x, 1, 2));
+            writer.Write(Quaternion.Identity);
+            writer.Write(false);
+            writer.Write(Clock.Now());
+            if (DriverContext.measuring)
+            {
+                player.context.sent++;
+            }
+        }
+
+        public void OnReadState(StateReader reader)
+        {
+        }
+    }
+
+    private sealed class Replica : INetworkViewListener
+    {
+        private readonly RoomsPlayer player;
+
+        public Replica(RoomsPlayer player)
+        {
+            this.player = player;
+        }
+
+        public void OnRemoteCall(RemoteCall call)
+        {
+        }
+
+        public void OnWriteState(StateWriter writer)
+        {
+        }
+
+        public void OnReadState(StateReader reader)
+        {
+            reader.ReadVector3();
+            reader.ReadQuaternion();
+            reader.ReadBool();
+            var sent = reader.ReadDouble();
+            if (DriverContext.measuring)
+            {
+                player.context.Histogram.Add(Clock.Now() - sent);
+                player.context.received++;
+            }
+        }
+    }
+}
