@@ -7,7 +7,7 @@ namespace Vantor.RoomsLoad;
 /// <summary>
 /// A simulated player of the baseline: a manual-mode LiteNetLib client that sends a state datagram of the same size
 /// as the room client's (52 bytes, send time inside) at the state rate and a small reliable score message now and
-/// then, driven and timed exactly like <see cref="RoomsPlayer"/>.
+/// then, driven and timed exactly like <see cref="RoomsPlayer"/> (group members in phase, like a room's).
 /// </summary>
 internal sealed class BarePlayer : ISimPlayer
 {
@@ -76,7 +76,7 @@ internal sealed class BarePlayer : ISimPlayer
             data.Put(BareRelayServer.Key);
             data.Put(group);
             peer = net.Connect("127.0.0.1", port, data);
-            nextSend = now + random.NextDouble() * interval;
+            nextSend = NextTick(now);
             nextScore = now + random.NextDouble() * 5;
             lastUpdate = now;
         }
@@ -91,7 +91,7 @@ internal sealed class BarePlayer : ISimPlayer
             {
                 context.sent++;
             }
-            nextSend = now - nextSend > interval ? now + interval : nextSend + interval;
+            nextSend = NextTick(now);
             flush = true;
         }
         if (connected && now >= nextScore)
@@ -109,4 +109,11 @@ internal sealed class BarePlayer : ISimPlayer
     }
 
     public void Dispose() => net.Stop();
+
+    /// <summary>Group members send in phase, as the room client's members do (a phase per group, ticks of one clock).</summary>
+    private double NextTick(double now)
+    {
+        var offset = group * 0.6180339887 % 1.0 * interval;
+        return (Math.Floor((now - offset) / interval) + 1) * interval + offset;
+    }
 }

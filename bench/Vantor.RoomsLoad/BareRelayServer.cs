@@ -15,7 +15,7 @@ internal sealed class BareRelayServer : IDisposable
     private readonly object gate = new();
     private readonly Dictionary<int, Group> groups = new();
 
-    public BareRelayServer(int updateMs)
+    public BareRelayServer(int updateMs, bool nativeSockets)
     {
         var listener = new EventBasedNetListener();
         listener.ConnectionRequestEvent += request =>
@@ -71,6 +71,7 @@ internal sealed class BareRelayServer : IDisposable
             IPv6Enabled = false,
             EnableStatistics = true,
             DisconnectTimeout = 10000,
+            UseNativeSockets = nativeSockets,
         };
         if (!net.Start(IPAddress.Loopback, IPAddress.IPv6None, 0))
         {
@@ -79,6 +80,8 @@ internal sealed class BareRelayServer : IDisposable
     }
 
     public int Port => net.LocalPort;
+
+    public (long Sent, long Received) SocketPackets => (net.Statistics.PacketsSent, net.Statistics.PacketsReceived);
 
     public (long Sent, long Received) SocketBytes => (net.Statistics.BytesSent, net.Statistics.BytesReceived);
 

@@ -11,15 +11,17 @@ namespace Vantor.RoomsLoad;
 /// </summary>
 internal static class ChildServer
 {
-    public static int Run(string kind, int updateMs)
+    public static int Run(string kind, int updateMs, bool nativeSockets)
     {
         Func<(long Sent, long Received)> bytes;
+        Func<string> counters = () => "";
+        Func<(long Sent, long Received)> packets;
         IDisposable server;
         int port;
         if (kind == "bare")
         {
-            var bare = new BareRelayServer(updateMs);
-            (server, port, bytes) = (bare, bare.Port, () => bare.SocketBytes);
+            var bare = new BareRelayServer(updateMs, nativeSockets);
+            (server, port, bytes, packets) = (bare, bare.Port, () => bare.SocketBytes, () => bare.SocketPackets);
         }
         else
         {
@@ -30,8 +32,10 @@ internal static class ChildServer
                 MaxUsers = 20000,
                 UpdateIntervalMs = updateMs,
                 DisconnectTimeoutMs = 10000,
+                UseNativeSockets = nativeSockets,
             });
-            (server, port, bytes) = (rooms, rooms.Port, () => rooms.SocketBytes);
+            (server, port, bytes, packets) = (rooms, rooms.Port, () => rooms.SocketBytes, () => rooms.SocketPackets);
+            counters = () => rooms.GetStatistics().ToString();
         }
         using (server)
         {
@@ -44,7 +48,13 @@ internal static class ChildServer
                 {
                     using var self = Process.GetCurrentProcess();
                     var (sent, received) = bytes();
-                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"stat {self.TotalProcessorTime.TotalMilliseconds} {sent} {received}"));
+                    var (packetsOut, packetsIn) = packets();
+                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"stat {self.TotalProcessorTime.TotalMilliseconds} {sent} {received} {self.UserProcessorTime.TotalMilliseconds} {self.PrivilegedProcessorTime.TotalMilliseconds} {packetsOut} {packetsIn}"));
+                    Console.Out.Flush();
+                }
+                else if (line == "counters")
+                {
+                    Console.WriteLine(counters());
                     Console.Out.Flush();
                 }
             }

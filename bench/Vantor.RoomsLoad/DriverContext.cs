@@ -5,6 +5,9 @@ internal sealed class DriverContext
 {
     public LatencyHistogram Histogram { get; } = new();
 
+    /// <summary>How long one turn over the thread's players took.</summary>
+    public LatencyHistogram Sweeps { get; } = new();
+
     public long sent;
 
     public long received;

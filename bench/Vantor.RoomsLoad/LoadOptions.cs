@@ -22,6 +22,9 @@ internal sealed class LoadOptions
 
     public int ServerCore { get; private set; }
 
+    /// <summary>The transport's direct socket calls, on both servers.</summary>
+    public bool NativeSockets { get; private set; }
+
     /// <summary>Which servers to measure: "both", "rooms" or "bare".</summary>
     public string Mode { get; private set; } = "both";
 
@@ -44,6 +47,7 @@ internal sealed class LoadOptions
                 case "--update-ms": o.UpdateMs = Int(); break;
                 case "--server-core": o.ServerCore = Int(); break;
                 case "--mode": o.Mode = Next(); break;
+                case "--native-sockets": o.NativeSockets = true; break;
                 default: throw new ArgumentException($"unknown option {args[i]}");
             }
         }

@@ -8,7 +8,7 @@ internal static class LoadRun
 {
     public static RunResult Measure(string kind, LoadOptions o, TextWriter log)
     {
-        using var server = new ServerHandle(kind, o.UpdateMs, o.ServerCore);
+        using var server = new ServerHandle(kind, o.UpdateMs, o.ServerCore, o.NativeSockets);
         var contexts = Enumerable.Range(0, o.Threads).Select(_ => new DriverContext()).ToArray();
         var players = new ISimPlayer[o.Players];
         var perThread = Enumerable.Range(0, o.Threads).Select(_ => new List<ISimPlayer>()).ToArray();
@@ -36,12 +36,17 @@ internal static class LoadRun
         var stop = false;
         var threads = perThread.Select((list, t) => new Thread(() =>
         {
+            var context = contexts[t];
             while (!Volatile.Read(ref stop))
             {
                 var now = Clock.Now();
                 foreach (var p in list)
                 {
                     p.Step(now);
+                }
+                if (DriverContext.measuring)
+                {
+                    context.Sweeps.Add(Clock.Now() - now);
                 }
                 Thread.Sleep(1);
             }
@@ -68,6 +73,10 @@ internal static class LoadRun
         DriverContext.measuring = false;
         var seconds = window.Elapsed.TotalSeconds;
         var after = server.Stat();
+        if (server.Counters() is { Length: > 0 } counters)
+        {
+            log.WriteLine($"{kind}: {counters}");
+        }
         Volatile.Write(ref stop, true);
         threads.ForEach(t => t.Join());
         foreach (var p in players)
@@ -76,16 +85,23 @@ internal static class LoadRun
         }
 
         var histogram = new LatencyHistogram();
+        var sweeps = new LatencyHistogram();
         foreach (var c in contexts)
         {
             histogram.AddAll(c.Histogram);
+            sweeps.AddAll(c.Sweeps);
         }
+        log.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{kind}: driver sweep over {o.Players / o.Threads} players: p50 {sweeps.PercentileMs(0.5):F2} ms, p99 {sweeps.PercentileMs(0.99):F2} ms, max {sweeps.Max * 1000:F1} ms; GC gen0 {GC.CollectionCount(0)}, gen2 {GC.CollectionCount(2)}"));
         return new RunResult(
             kind,
             seconds,
             (after.CpuMs - before.CpuMs) / 10.0 / seconds,
+            (after.UserMs - before.UserMs) / 10.0 / seconds,
             (after.Received - before.Received) / seconds,
             (after.Sent - before.Sent) / seconds,
+            (after.PacketsIn - before.PacketsIn) / seconds,
+            (after.PacketsOut - before.PacketsOut) / seconds,
             contexts.Sum(c => c.sent) / seconds,
             contexts.Sum(c => c.received) / seconds,
             histogram);

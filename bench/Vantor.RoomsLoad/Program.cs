@@ -16,7 +16,12 @@ public static class Program
         if (args.Length >= 2 && args[0] == "--serve")
         {
             var update = args.Length >= 4 && args[2] == "--update-ms" ? int.Parse(args[3], CultureInfo.InvariantCulture) : 5;
-            return ChildServer.Run(args[1], update);
+            return ChildServer.Run(args[1], update, args.Contains("--native-sockets"));
+        }
+        if (args.Length == 1 && args[0] == "--core-bench")
+        {
+            CoreBench.Run(Console.Out);
+            return 0;
         }
         LoadOptions o;
         try
@@ -38,19 +43,19 @@ public static class Program
         var log = Console.Out;
         log.WriteLine($"cores {cores}, {RuntimeInformation.OSDescription}, .NET {Environment.Version}; server pinned to core {o.ServerCore}; "
             + $"{o.Players} players in rooms of {o.RoomSize}, {o.StatesPerSecond} states/s each, {o.Threads} driver threads, "
-            + $"server update interval {o.UpdateMs} ms, measuring {o.MeasureSeconds} s");
+            + $"server update interval {o.UpdateMs} ms{(o.NativeSockets ? ", native sockets" : "")}, measuring {o.MeasureSeconds} s");
         var results = new List<RunResult>();
         foreach (var kind in o.Mode == "both" ? new[] { "bare", "rooms" } : new[] { o.Mode })
         {
             results.Add(LoadRun.Measure(kind, o, log));
         }
         log.WriteLine();
-        log.WriteLine("server  cpu%core  in kB/s  out kB/s  states sent/s  recv/s (of 3x)   p50 ms  p90 ms  p99 ms  p99.9 ms  max ms");
+        log.WriteLine("server  cpu%core (user)  in kB/s  out kB/s  dgrams in/s  out/s  states sent/s  recv/s (of 3x)   p50 ms  p90 ms  p99 ms  p99.9 ms  max ms");
         foreach (var r in results)
         {
             var expected = r.StatesSentPerSecond * (o.RoomSize - 1);
             log.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{r.Kind,-7} {r.ServerCpuPercent,8:F1} {r.BytesInPerSecond / 1000,8:F0} {r.BytesOutPerSecond / 1000,9:F0} {r.StatesSentPerSecond,14:F0} {r.StatesReceivedPerSecond,7:F0} ({r.StatesReceivedPerSecond / expected * 100,5:F1}%) "
+                $"{r.Kind,-7} {r.ServerCpuPercent,8:F1} ({r.ServerUserCpuPercent,4:F0}) {r.BytesInPerSecond / 1000,8:F0} {r.BytesOutPerSecond / 1000,9:F0} {r.DatagramsInPerSecond,12:F0} {r.DatagramsOutPerSecond,6:F0} {r.StatesSentPerSecond,14:F0} {r.StatesReceivedPerSecond,7:F0} ({r.StatesReceivedPerSecond / expected * 100,5:F1}%) "
                 + $"{r.Latency.PercentileMs(0.5),8:F2} {r.Latency.PercentileMs(0.9),7:F2} {r.Latency.PercentileMs(0.99),7:F2} {r.Latency.PercentileMs(0.999),9:F2} {r.Latency.Max * 1000,7:F1}"));
         }
         if (results.Count == 2)

@@ -4,8 +4,11 @@ internal sealed record RunResult(
     string Kind,
     double Seconds,
     double ServerCpuPercent,
+    double ServerUserCpuPercent,
     double BytesInPerSecond,
     double BytesOutPerSecond,
+    double DatagramsInPerSecond,
+    double DatagramsOutPerSecond,
     double StatesSentPerSecond,
     double StatesReceivedPerSecond,
     LatencyHistogram Latency);

@@ -8,7 +8,7 @@ internal sealed class ServerHandle : IDisposable
 {
     private readonly Process process;
 
-    public ServerHandle(string kind, int updateMs, int core)
+    public ServerHandle(string kind, int updateMs, int core, bool nativeSockets)
     {
         var self = Environment.ProcessPath ?? throw new InvalidOperationException("No process path.");
         var start = new ProcessStartInfo("taskset")
@@ -28,6 +28,10 @@ internal sealed class ServerHandle : IDisposable
         {
             start.ArgumentList.Add(a);
         }
+        if (nativeSockets)
+        {
+            start.ArgumentList.Add("--native-sockets");
+        }
         process = Process.Start(start) ?? throw new InvalidOperationException("taskset did not start.");
         var first = process.StandardOutput.ReadLine() ?? throw new InvalidOperationException("The server ended before it listened.");
         Port = int.Parse(first.Split(' ')[1], CultureInfo.InvariantCulture);
@@ -35,12 +39,20 @@ internal sealed class ServerHandle : IDisposable
 
     public int Port { get; }
 
-    public (double CpuMs, long Sent, long Received) Stat()
+    public (double CpuMs, long Sent, long Received, double UserMs, long PacketsOut, long PacketsIn) Stat()
     {
         process.StandardInput.WriteLine("stat");
         process.StandardInput.Flush();
         var parts = (process.StandardOutput.ReadLine() ?? throw new InvalidOperationException("The server ended.")).Split(' ');
-        return (double.Parse(parts[1], CultureInfo.InvariantCulture), long.Parse(parts[2], CultureInfo.InvariantCulture), long.Parse(parts[3], CultureInfo.InvariantCulture));
+        return (double.Parse(parts[1], CultureInfo.InvariantCulture), long.Parse(parts[2], CultureInfo.InvariantCulture), long.Parse(parts[3], CultureInfo.InvariantCulture), double.Parse(parts[4], CultureInfo.InvariantCulture), long.Parse(parts[6], CultureInfo.InvariantCulture), long.Parse(parts[7], CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>The server's own counters (the room server's statistics; empty for the bare relay).</summary>
+    public string Counters()
+    {
+        process.StandardInput.WriteLine("counters");
+        process.StandardInput.Flush();
+        return process.StandardOutput.ReadLine() ?? "";
     }
 
     public void Dispose()

@@ -172,6 +172,31 @@ public sealed partial class RoomClient
         }
     }
 
+    /// <summary>
+    /// The next serialization falls on a tick of the shared clock shifted by a phase taken from the room's name: every
+    /// member of a room writes at nearly the same moment, so the server's transport can merge a room's states into
+    /// one datagram per receiver, while different rooms spread over the interval.
+    /// </summary>
+    private double NextSerializeTime(double now)
+    {
+        var interval = 1.0 / serializationRate;
+        var offset = RoomPhase(CurrentRoom!.Name) * interval;
+        var shared = ServerTime;
+        var tick = Math.Floor((shared - offset) / interval) + 1;
+        return now + (tick * interval + offset - shared);
+    }
+
+    /// <summary>A stable fraction in [0, 1) from a room name, the same on every client.</summary>
+    internal static double RoomPhase(string name)
+    {
+        var hash = 2166136261u;
+        foreach (var ch in name)
+        {
+            hash = (hash ^ ch) * 16777619u;
+        }
+        return hash / 4294967296.0;
+    }
+
     /// <summary>At the serialize rate, asks every owned view for its state and sends them all in unreliable datagrams.</summary>
     private bool SerializeIfDue(double now)
     {
@@ -179,8 +204,7 @@ public sealed partial class RoomClient
         {
             return false;
         }
-        var interval = 1.0 / serializationRate;
-        nextSerialize = now - nextSerialize > interval ? now + interval : nextSerialize + interval;
+        nextSerialize = NextSerializeTime(now);
         ownedScratch.Clear();
         foreach (var id in views.Keys)
         {

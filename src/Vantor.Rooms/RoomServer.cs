@@ -8,26 +8,31 @@ namespace Vantor.Rooms;
 
 /// <summary>
 /// A room server running on background threads: embedded in the game (on loopback) or inside the dedicated server.
-/// Rooms live in memory and die with their last player. The library's threads only queue what arrives; one server
-/// thread owns the rooms and handles the queue, so no library lock is ever held while room logic runs.
+/// Rooms live in memory and die with their last player. Events are handled on whichever library thread raised
+/// them, by whoever holds the server's lock; a thread that finds it taken leaves its event in a queue that the
+/// holder drains before letting go. No thread ever waits for the lock inside a library callback, so no lock order
+/// with the library's own locks can deadlock, and the common case (a datagram arriving) takes no thread switch.
 /// </summary>
 public sealed class RoomServer : IDisposable
 {
-    private readonly object gate = new();
+    // Not a Monitor: it must not be re-entered by a library callback raised from inside the server's own call.
+    private int busy;
     private readonly NetManager net;
     private readonly RoomServerCore core;
     private readonly Stopwatch clock = Stopwatch.StartNew();
     private readonly ConcurrentQueue<ServerEvent> events = new();
-    private readonly ManualResetEventSlim wake = new();
-    private readonly Thread thread;
-    private volatile bool stopping;
-    private int wakePending;
+    private readonly ManualResetEventSlim stopping = new();
+    private readonly Thread timer;
+    private readonly int tickMs;
+    private long nextTick;
     private bool stopped;
 
     private RoomServer(RoomServerOptions options, Action<string>? log)
     {
         Options = options;
         core = new RoomServerCore(options, () => clock.ElapsedMilliseconds, log);
+        tickMs = Math.Max(10, options.RoomListIntervalMs);
+        nextTick = tickMs;
         var listener = new EventBasedNetListener();
         listener.ConnectionRequestEvent += request => Post(new ServerEvent(ServerEventKind.Request, request, null, null, 0, false, ""));
         listener.NetworkReceiveEvent += OnReceive;
@@ -42,10 +47,11 @@ public sealed class RoomServer : IDisposable
             IPv6Enabled = false,
             UnconnectedMessagesEnabled = false,
             EnableStatistics = true,
+            UseNativeSockets = options.UseNativeSockets,
             // Caps what a client can make the server reassemble: a little above the largest message it accepts.
             MaxFragmentsCount = (ushort)(RoomLimits.MaxReliableMessageBytes / 900 + 8),
         };
-        thread = new Thread(Run) { IsBackground = true, Name = "room server" };
+        timer = new Thread(RunTimer) { IsBackground = true, Name = "room server timer" };
     }
 
     public RoomServerOptions Options { get; }
@@ -56,7 +62,7 @@ public sealed class RoomServer : IDisposable
     /// <summary>Starts a server; throws <see cref="InvalidOperationException"/> when the port cannot be bound.</summary>
     public static RoomServer Start(RoomServerOptions options) => Start(options, null);
 
-    /// <summary>Starts a server that reports connects, refusals and rooms to <paramref name="log"/> (from its own thread).</summary>
+    /// <summary>Starts a server that reports connects, refusals and rooms to <paramref name="log"/> (from its own threads).</summary>
     public static RoomServer Start(RoomServerOptions options, Action<string>? log)
     {
         ArgumentNullException.ThrowIfNull(options);
@@ -70,7 +76,7 @@ public sealed class RoomServer : IDisposable
             throw new InvalidOperationException($"Cannot listen on {options.BindAddress}:{options.Port}.");
         }
         server.Port = server.net.LocalPort;
-        server.thread.Start();
+        server.timer.Start();
         return server;
     }
 
@@ -80,18 +86,26 @@ public sealed class RoomServer : IDisposable
     /// <summary>Counters for logs and tests.</summary>
     public RoomServerStatistics GetStatistics()
     {
-        lock (gate)
+        Enter();
+        try
         {
             return core.Statistics;
+        }
+        finally
+        {
+            Exit();
         }
     }
 
     /// <summary>Bytes that went through the socket, datagram headers and resends included.</summary>
+    internal (long Sent, long Received) SocketPackets => (net.Statistics.PacketsSent, net.Statistics.PacketsReceived);
+
     internal (long Sent, long Received) SocketBytes => (net.Statistics.BytesSent, net.Statistics.BytesReceived);
 
     public void Stop()
     {
-        lock (gate)
+        Enter();
+        try
         {
             if (stopped)
             {
@@ -99,9 +113,12 @@ public sealed class RoomServer : IDisposable
             }
             stopped = true;
         }
-        stopping = true;
-        wake.Set();
-        thread.Join();
+        finally
+        {
+            Exit();
+        }
+        stopping.Set();
+        timer.Join();
         net.Stop(sendDisconnectMessages: true);
         while (events.TryDequeue(out var e))
         {
@@ -114,41 +131,95 @@ public sealed class RoomServer : IDisposable
     private void OnReceive(NetPeer peer, NetPacketReader reader, byte channel, DeliveryMethod method)
     {
         var span = reader.GetRemainingBytesSpan();
+        var reliable = method != DeliveryMethod.Unreliable;
+        // Fast path: nobody else is in, nothing is waiting, so the datagram is handled as it lies.
+        if (events.IsEmpty && TryEnter())
+        {
+            try
+            {
+                if (!stopped && peer.Tag is ServerSession session)
+                {
+                    core.Receive(session, span, reliable);
+                }
+                DrainLocked();
+            }
+            finally
+            {
+                Exit();
+            }
+            Drain();
+            return;
+        }
         var copy = ArrayPool<byte>.Shared.Rent(Math.Max(1, span.Length));
         span.CopyTo(copy);
-        Post(new ServerEvent(ServerEventKind.Receive, null, peer, copy, span.Length, method != DeliveryMethod.Unreliable, ""));
+        Post(new ServerEvent(ServerEventKind.Receive, null, peer, copy, span.Length, reliable, ""));
     }
 
     private void Post(ServerEvent e)
     {
         events.Enqueue(e);
-        if (Interlocked.Exchange(ref wakePending, 1) == 0)
+        Drain();
+    }
+
+    /// <summary>Handles queued events if the lock is free; whoever holds it drains the queue before letting go.</summary>
+    private void Drain()
+    {
+        while (!events.IsEmpty && TryEnter())
         {
-            wake.Set();
+            try
+            {
+                DrainLocked();
+            }
+            finally
+            {
+                Exit();
+            }
         }
     }
 
-    private void Run()
+    private bool TryEnter() => Interlocked.CompareExchange(ref busy, 1, 0) == 0;
+
+    private void Exit() => Volatile.Write(ref busy, 0);
+
+    /// <summary>Waits for the lock; only for callers outside library callbacks (statistics, stop).</summary>
+    private void Enter()
     {
-        var interval = Math.Max(10, Options.RoomListIntervalMs);
-        var nextTick = clock.ElapsedMilliseconds + interval;
-        while (!stopping)
+        var spin = new SpinWait();
+        while (!TryEnter())
         {
-            var wait = (int)Math.Max(0, nextTick - clock.ElapsedMilliseconds);
-            wake.Wait(wait);
-            wake.Reset();
-            Volatile.Write(ref wakePending, 0);
-            lock (gate)
+            spin.SpinOnce();
+        }
+    }
+
+    private void DrainLocked()
+    {
+        while (events.TryDequeue(out var e))
+        {
+            if (stopped)
             {
-                while (events.TryDequeue(out var e))
-                {
-                    Handle(e);
-                }
-                if (clock.ElapsedMilliseconds >= nextTick)
-                {
-                    core.Tick();
-                    nextTick = clock.ElapsedMilliseconds + interval;
-                }
+                Release(e);
+                continue;
+            }
+            Handle(e);
+        }
+        if (clock.ElapsedMilliseconds >= nextTick && !stopped)
+        {
+            core.Tick();
+            Volatile.Write(ref nextTick, clock.ElapsedMilliseconds + tickMs);
+        }
+    }
+
+    /// <summary>
+    /// Ticks the server only when no datagram did so: under load the receiving thread runs the tick itself, so this
+    /// thread never holds the lock then (on a single core it could be preempted holding it, stalling every event).
+    /// </summary>
+    private void RunTimer()
+    {
+        while (!stopping.Wait(tickMs))
+        {
+            if (clock.ElapsedMilliseconds >= Volatile.Read(ref nextTick) + tickMs)
+            {
+                Post(new ServerEvent(ServerEventKind.Tick, null, null, null, 0, false, ""));
             }
         }
     }

@@ -36,6 +36,9 @@ public sealed class RoomServerOptions
     /// <summary>State messages a client may send per second (with a burst of twice that).</summary>
     public int StateMessagesPerSecond { get; set; } = 120;
 
+    /// <summary>Direct socket calls on Linux and Windows (the transport's faster path for servers).</summary>
+    public bool UseNativeSockets { get; set; }
+
     /// <summary>How often lobby members get the room list changes, in milliseconds.</summary>
     public int RoomListIntervalMs { get; set; } = 100;
 }

@@ -7,7 +7,8 @@ internal enum ServerEventKind
     Request,
     Receive,
     Disconnected,
+    Tick,
 }
 
-/// <summary>A network event handed from the library's threads to the server thread.</summary>
+/// <summary>A network event waiting for the server's lock.</summary>
 internal readonly record struct ServerEvent(ServerEventKind Kind, ConnectionRequest? Request, NetPeer? Peer, byte[]? Data, int Length, bool Reliable, string Why);

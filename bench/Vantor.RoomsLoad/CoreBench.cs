@@ -1,0 +1,76 @@
+using System.Diagnostics;
+using System.Numerics;
+using Vantor.Rooms;
+using Vantor.Rooms.Protocol;
+using Vantor.Rooms.Server;
+
+namespace Vantor.RoomsLoad;
+
+/// <summary>The server core alone, with links that drop what they are given: its cost per relayed state.</summary>
+internal static class CoreBench
+{
+    public static void Run(TextWriter log)
+    {
+        var clock = Stopwatch.StartNew();
+        var core = new RoomServerCore(new RoomServerOptions { StateMessagesPerSecond = 1_000_000 }, () => clock.ElapsedMilliseconds, null);
+        var sessions = new List<ServerSession>();
+        for (var i = 0; i < 4; i++)
+        {
+            var s = core.Accept(new NullLink(), new ConnectRequest(Handshake.ProtocolVersion, RoomServerOptions.DefaultAppId, "v", "p" + i), "x");
+            sessions.Add(s);
+        }
+        var w = new WireWriter();
+        w.WriteByte((byte)MessageType.CreateRoom);
+        w.WriteBool(true);
+        w.WriteString("r");
+        w.WriteBool(true);
+        w.WriteBool(true);
+        w.WriteInt(4);
+        w.WriteProperties(new PropertyTable());
+        w.WriteStrings(Array.Empty<string>());
+        w.WriteProperties(new PropertyTable());
+        core.Receive(sessions[0], w.Span, true);
+        for (var i = 1; i < 4; i++)
+        {
+            w.Reset().WriteByte((byte)MessageType.JoinRoom);
+            w.WriteString("r");
+            w.WriteProperties(new PropertyTable());
+            core.Receive(sessions[i], w.Span, true);
+        }
+        w.Reset().WriteByte((byte)MessageType.Instantiate);
+        w.WriteInt(1001);
+        w.WriteString("Prefabs/CarOriginal_multy");
+        w.WriteVector3(Vector3.Zero);
+        w.WriteQuaternion(Quaternion.Identity);
+        w.WriteByte(0);
+        core.Receive(sessions[0], w.Span, true);
+        var state = new WireWriter();
+        state.WriteByte((byte)MessageType.State);
+        state.WriteUInt(1);
+        state.WriteByte(1);
+        state.WriteInt(1001);
+        state.WriteByte(4);
+        state.WriteValue(new Vector3(1, 2, 3));
+        state.WriteValue(Quaternion.Identity);
+        state.WriteValue(false);
+        state.WriteValue(123.456);
+        const int N = 2_000_000;
+        var watch = Stopwatch.StartNew();
+        for (var i = 0; i < N; i++)
+        {
+            core.Receive(sessions[0], state.Span, false);
+        }
+        log.WriteLine($"core: {watch.Elapsed.TotalMilliseconds * 1000 / N:F3} µs per state relayed to 3 ({core.Statistics})");
+    }
+
+    private sealed class NullLink : IServerLink
+    {
+        public void Send(ReadOnlySpan<byte> message, bool reliable)
+        {
+        }
+
+        public void Close(ReadOnlySpan<byte> reason)
+        {
+        }
+    }
+}
