@@ -67,12 +67,16 @@ internal static class LoadRun
         Thread.Sleep(TimeSpan.FromSeconds(o.WarmupSeconds));
 
         var before = server.Stat();
+        var gcBefore = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2), GC.GetTotalAllocatedBytes(), GC.GetTotalPauseDuration());
         var window = Stopwatch.StartNew();
         DriverContext.measuring = true;
         Thread.Sleep(TimeSpan.FromSeconds(o.MeasureSeconds));
         DriverContext.measuring = false;
         var seconds = window.Elapsed.TotalSeconds;
         var after = server.Stat();
+        log.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{kind}: driver GCs in the window gen0 {GC.CollectionCount(0) - gcBefore.Item1}, gen1 {GC.CollectionCount(1) - gcBefore.Item2}, gen2 {GC.CollectionCount(2) - gcBefore.Item3}, "
+            + $"{(GC.GetTotalAllocatedBytes() - gcBefore.Item4) / seconds / 1e6:F1} MB/s allocated, {(GC.GetTotalPauseDuration() - gcBefore.Item5).TotalMilliseconds:F0} ms paused"));
         if (server.Counters() is { Length: > 0 } counters)
         {
             log.WriteLine($"{kind}: {counters}");

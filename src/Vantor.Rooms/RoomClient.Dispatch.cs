@@ -132,6 +132,9 @@ public sealed partial class RoomClient
             case MessageType.StateRelay:
                 OnState(ref r);
                 break;
+            case MessageType.StateBatch:
+                OnStateBatch(ref r);
+                break;
             case MessageType.SyncedScene:
                 var scene = r.ReadInt();
                 r.ExpectEnd();

@@ -236,9 +236,10 @@ public sealed partial class RoomClient
             var entry = stateEntry.Reset();
             entry.WriteInt(id);
             entry.WriteByte((byte)stateWriter.Count);
-            foreach (var v in stateWriter.Values)
+            var values = stateWriter.Values;
+            for (var k = 0; k < values.Count; k++)
             {
-                entry.WriteValue(v);
+                entry.WriteValue(values[k]);
             }
             if (entry.Length + 6 > RoomLimits.MaxStateBytes)
             {
@@ -330,20 +331,34 @@ public sealed partial class RoomClient
 
     private void OnState(ref WireReader r)
     {
+        ReadStateEntry(ref r);
+        r.ExpectEnd();
+    }
+
+    /// <summary>Several senders' states in one datagram: the server holds a room's states briefly to send them together.</summary>
+    private void OnStateBatch(ref WireReader r)
+    {
+        int entries = r.ReadByte();
+        for (var i = 0; i < entries; i++)
+        {
+            ReadStateEntry(ref r);
+        }
+        r.ExpectEnd();
+    }
+
+    /// <summary>One sender's serialization: its sequence number, then each view's values.</summary>
+    private void ReadStateEntry(ref WireReader r)
+    {
         var sender = r.ReadInt();
         var sequence = r.ReadUInt();
         int count = r.ReadByte();
-        if (State != ClientState.Joined)
-        {
-            return;
-        }
         // Unreliable states may arrive out of order: one older than the newest seen from that sender is stale.
-        if (lastStateSequence.TryGetValue(sender, out var last) && (int)(sequence - last) <= 0)
+        var fresh = State == ClientState.Joined && !(lastStateSequence.TryGetValue(sender, out var last) && (int)(sequence - last) <= 0);
+        if (fresh)
         {
-            return;
+            lastStateSequence[sender] = sequence;
         }
-        lastStateSequence[sender] = sequence;
-        var senderPlayer = FindPlayer(sender);
+        var senderPlayer = fresh ? FindPlayer(sender) : null;
         for (var i = 0; i < count; i++)
         {
             var viewId = r.ReadInt();
@@ -356,7 +371,7 @@ public sealed partial class RoomClient
             {
                 stateValues[j] = r.ReadValue(resolvePlayer);
             }
-            if (views.TryGetValue(viewId, out var listener) && !IsMine(viewId))
+            if (fresh && views.TryGetValue(viewId, out var listener) && !IsMine(viewId))
             {
                 stateReader.Reset(viewId, senderPlayer, stateValues, n);
                 try
@@ -369,6 +384,5 @@ public sealed partial class RoomClient
                 }
             }
         }
-        r.ExpectEnd();
     }
 }

@@ -25,6 +25,7 @@ public sealed class RoomServer : IDisposable
     private readonly Thread timer;
     private readonly int tickMs;
     private long nextTick;
+    private long lastDrainMs;
     private bool stopped;
 
     private RoomServer(RoomServerOptions options, Action<string>? log)
@@ -202,22 +203,36 @@ public sealed class RoomServer : IDisposable
             }
             Handle(e);
         }
-        if (clock.ElapsedMilliseconds >= nextTick && !stopped)
+        if (stopped)
+        {
+            return;
+        }
+        var now = clock.ElapsedMilliseconds;
+        Volatile.Write(ref lastDrainMs, now);
+        if (now >= nextTick)
         {
             core.Tick();
-            Volatile.Write(ref nextTick, clock.ElapsedMilliseconds + tickMs);
+            Volatile.Write(ref nextTick, now + tickMs);
+        }
+        else
+        {
+            core.SendDueStates();
         }
     }
 
     /// <summary>
-    /// Ticks the server only when no datagram did so: under load the receiving thread runs the tick itself, so this
-    /// thread never holds the lock then (on a single core it could be preempted holding it, stalling every event).
+    /// Ticks the server only when no datagram did so lately: under load the receiving thread runs the tick and sends
+    /// held states itself, so this thread never holds the lock then (on a single core it could be preempted holding
+    /// it). While states are held it looks every millisecond, so a quiet room's states still leave on time.
     /// </summary>
     private void RunTimer()
     {
-        while (!stopping.Wait(tickMs))
+        // The pending-states flag is read without the lock: a stale answer only costs one wait.
+        while (!stopping.Wait(core.HasPendingStates ? 1 : tickMs))
         {
-            if (clock.ElapsedMilliseconds >= Volatile.Read(ref nextTick) + tickMs)
+            var now = clock.ElapsedMilliseconds;
+            var idle = now - Volatile.Read(ref lastDrainMs) >= 1;
+            if (idle && (core.HasPendingStates || now >= Volatile.Read(ref nextTick)))
             {
                 Post(new ServerEvent(ServerEventKind.Tick, null, null, null, 0, false, ""));
             }

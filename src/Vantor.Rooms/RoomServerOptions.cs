@@ -36,6 +36,13 @@ public sealed class RoomServerOptions
     /// <summary>State messages a client may send per second (with a burst of twice that).</summary>
     public int StateMessagesPerSecond { get; set; } = 120;
 
+    /// <summary>
+    /// How long the server may hold a room's states to send each member one datagram with all of them, in
+    /// milliseconds; a room's states are written in phase, so they usually all arrive well within it. 0 relays each
+    /// state at once.
+    /// </summary>
+    public int StateCoalesceMs { get; set; } = 3;
+
     /// <summary>Direct socket calls on Linux and Windows (the transport's faster path for servers).</summary>
     public bool UseNativeSockets { get; set; }
 

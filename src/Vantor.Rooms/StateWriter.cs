@@ -13,7 +13,7 @@ public sealed class StateWriter
 
     public int Count => values.Count;
 
-    internal IReadOnlyList<RoomValue> Values => values;
+    internal List<RoomValue> Values => values;
 
     public void Write(RoomValue value) => values.Add(value);
 

@@ -139,6 +139,9 @@ public class CallsViewsAndStreamsTests
             a.Client.DeliverQueued();
             b.Client.DeliverQueued();
         }
+        // The server holds a room's states for a few milliseconds to send them together.
+        f.Service.Advance(0.01);
+        b.Client.DeliverQueued();
         var states = replicas[b.Client].States;
         Assert.NotEmpty(states);
         Assert.All(states, s => Assert.Equal(new[] { RoomValueKind.Vector3, RoomValueKind.Quaternion, RoomValueKind.Bool }, s.Select(v => v.Kind)));

@@ -40,4 +40,5 @@ internal enum MessageType : byte
     TimeResponse = 83,
     StateRelay = 84,
     SyncedScene = 85,
+    StateBatch = 86,
 }

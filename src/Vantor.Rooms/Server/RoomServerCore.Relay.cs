@@ -147,9 +147,88 @@ internal sealed partial class RoomServerCore
         {
             return;
         }
-        relay.Reset().WriteByte((byte)MessageType.StateRelay);
-        relay.WriteInt(session.Actor);
-        relay.WriteBytes(data[1..]);
-        SendToRoom(room, relay, except: session, reliable: false);
+        if (options.StateCoalesceMs <= 0)
+        {
+            relay.Reset().WriteByte((byte)MessageType.StateRelay);
+            relay.WriteInt(session.Actor);
+            relay.WriteBytes(data[1..]);
+            SendToRoom(room, relay, except: session, reliable: false);
+            return;
+        }
+        var entry = data[1..];
+        foreach (var member in room.Members)
+        {
+            if (member == session)
+            {
+                continue;
+            }
+            var pending = member.PendingStates ??= new WireWriter(256);
+            if (pending.Length > 0 && (pending.Length + 4 + entry.Length > RoomLimits.MaxStateBytes + 16 || pending.Buffer[1] == byte.MaxValue))
+            {
+                SendPending(member);
+            }
+            if (pending.Length == 0)
+            {
+                pending.WriteByte((byte)MessageType.StateBatch);
+                pending.WriteByte(0);
+            }
+            pending.WriteInt(session.Actor);
+            pending.WriteBytes(entry);
+            pending.Buffer[1]++;
+        }
+        if (room.FrameDeadline == 0)
+        {
+            room.FrameDeadline = clockMs() + options.StateCoalesceMs;
+            room.FrameId++;
+            frames.Enqueue((room, room.FrameId, room.FrameDeadline));
+        }
+        // Everyone's state of this round is in: no reason to wait for the deadline.
+        if (++room.FrameStates >= room.Members.Count)
+        {
+            SendFrame(room);
+        }
+    }
+
+    /// <summary>Rooms with states waiting, in deadline order (deadlines only grow, so a queue is enough).</summary>
+    private readonly Queue<(ServerRoom Room, long FrameId, long Deadline)> frames = new();
+
+    /// <summary>Whether held states wait for a deadline (the transport then ticks the server often).</summary>
+    public bool HasPendingStates => frames.Count > 0;
+
+    /// <summary>Sends every room's held states whose deadline has passed.</summary>
+    public void SendDueStates()
+    {
+        if (frames.Count == 0)
+        {
+            return;
+        }
+        var now = clockMs();
+        while (frames.TryPeek(out var f) && f.Deadline <= now)
+        {
+            frames.Dequeue();
+            if (f.Room.FrameId == f.FrameId && f.Room.FrameDeadline != 0)
+            {
+                SendFrame(f.Room);
+            }
+        }
+    }
+
+    private void SendFrame(ServerRoom room)
+    {
+        foreach (var member in room.Members)
+        {
+            SendPending(member);
+        }
+        room.FrameDeadline = 0;
+        room.FrameStates = 0;
+    }
+
+    private void SendPending(ServerSession member)
+    {
+        if (member.PendingStates is { Length: > 0 } pending)
+        {
+            Send(member, pending, reliable: false);
+            pending.Reset();
+        }
     }
 }

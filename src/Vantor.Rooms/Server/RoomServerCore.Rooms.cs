@@ -194,6 +194,7 @@ internal sealed partial class RoomServerCore
         var room = session.Room!;
         room.Members.Remove(session);
         session.Room = null;
+        session.PendingStates?.Reset();
         session.Properties.Clear();
         var owned = room.Views.Values.Where(v => v.OwnerActor == session.Actor).Select(v => v.ViewId).ToList();
         foreach (var id in owned)

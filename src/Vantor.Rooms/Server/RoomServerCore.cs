@@ -169,11 +169,13 @@ internal sealed partial class RoomServerCore
         {
             Malformed(session, $"{type}: {e.Message}");
         }
+        SendDueStates();
     }
 
-    /// <summary>Periodic work: room list changes to the lobbies.</summary>
+    /// <summary>Periodic work: held states past their deadline, room list changes to the lobbies.</summary>
     public void Tick()
     {
+        SendDueStates();
         foreach (var realm in realms.Values)
         {
             if (realm.DirtyRooms.Count == 0)

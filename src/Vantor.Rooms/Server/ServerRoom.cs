@@ -35,6 +35,14 @@ internal sealed class ServerRoom
     /// <summary>Instantiated views in creation order.</summary>
     public Dictionary<int, ServerView> Views { get; } = new();
 
+    /// <summary>States received since the room's pending states were last sent.</summary>
+    public int FrameStates { get; set; }
+
+    /// <summary>When the pending states must go out at the latest (0: none pending).</summary>
+    public long FrameDeadline { get; set; }
+
+    public long FrameId { get; set; }
+
     public int Limit => MaxPlayers == 0 ? RoomLimits.MaxPlayersPerRoom : MaxPlayers;
 
     public ServerSession? Member(int actor)

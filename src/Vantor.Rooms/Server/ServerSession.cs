@@ -1,3 +1,5 @@
+using Vantor.Rooms.Protocol;
+
 namespace Vantor.Rooms.Server;
 
 /// <summary>One connected client on the server.</summary>
@@ -34,6 +36,9 @@ internal sealed class ServerSession
     public int Actor { get; set; }
 
     public bool Closed { get; set; }
+
+    /// <summary>States of room-mates waiting to go out to this session in one datagram.</summary>
+    public WireWriter? PendingStates { get; set; }
 
     public TokenBucket reliableBudget;
 
