@@ -11,7 +11,7 @@ namespace Vantor.RoomsLoad;
 /// </summary>
 internal static class ChildServer
 {
-    public static int Run(string kind, int updateMs, bool nativeSockets)
+    public static int Run(string kind, int updateMs, bool nativeSockets, int coalesceMs)
     {
         Func<(long Sent, long Received)> bytes;
         Func<string> counters = () => "";
@@ -33,6 +33,7 @@ internal static class ChildServer
                 UpdateIntervalMs = updateMs,
                 DisconnectTimeoutMs = 10000,
                 UseNativeSockets = nativeSockets,
+                StateCoalesceMs = coalesceMs,
             });
             (server, port, bytes, packets) = (rooms, rooms.Port, () => rooms.SocketBytes, () => rooms.SocketPackets);
             counters = () => rooms.GetStatistics().ToString();

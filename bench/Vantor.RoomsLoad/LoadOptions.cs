@@ -22,6 +22,9 @@ internal sealed class LoadOptions
 
     public int ServerCore { get; private set; }
 
+    /// <summary>How long the room server may hold a room's states to send them together (0: relay each at once).</summary>
+    public int CoalesceMs { get; private set; } = 3;
+
     /// <summary>The transport's direct socket calls, on both servers.</summary>
     public bool NativeSockets { get; private set; }
 
@@ -48,6 +51,7 @@ internal sealed class LoadOptions
                 case "--server-core": o.ServerCore = Int(); break;
                 case "--mode": o.Mode = Next(); break;
                 case "--native-sockets": o.NativeSockets = true; break;
+                case "--coalesce-ms": o.CoalesceMs = Int(); break;
                 default: throw new ArgumentException($"unknown option {args[i]}");
             }
         }

@@ -8,7 +8,7 @@ internal static class LoadRun
 {
     public static RunResult Measure(string kind, LoadOptions o, TextWriter log)
     {
-        using var server = new ServerHandle(kind, o.UpdateMs, o.ServerCore, o.NativeSockets);
+        using var server = new ServerHandle(kind, o.UpdateMs, o.ServerCore, o.NativeSockets, o.CoalesceMs);
         var contexts = Enumerable.Range(0, o.Threads).Select(_ => new DriverContext()).ToArray();
         var players = new ISimPlayer[o.Players];
         var perThread = Enumerable.Range(0, o.Threads).Select(_ => new List<ISimPlayer>()).ToArray();

@@ -16,7 +16,8 @@ public static class Program
         if (args.Length >= 2 && args[0] == "--serve")
         {
             var update = args.Length >= 4 && args[2] == "--update-ms" ? int.Parse(args[3], CultureInfo.InvariantCulture) : 5;
-            return ChildServer.Run(args[1], update, args.Contains("--native-sockets"));
+            var coalesce = Array.IndexOf(args, "--coalesce-ms") is var at and > 0 ? int.Parse(args[at + 1], CultureInfo.InvariantCulture) : 3;
+            return ChildServer.Run(args[1], update, args.Contains("--native-sockets"), coalesce);
         }
         if (args.Length == 1 && args[0] == "--core-bench")
         {
@@ -43,7 +44,7 @@ public static class Program
         var log = Console.Out;
         log.WriteLine($"cores {cores}, {RuntimeInformation.OSDescription}, .NET {Environment.Version}; server pinned to core {o.ServerCore}; "
             + $"{o.Players} players in rooms of {o.RoomSize}, {o.StatesPerSecond} states/s each, {o.Threads} driver threads, "
-            + $"server update interval {o.UpdateMs} ms{(o.NativeSockets ? ", native sockets" : "")}, measuring {o.MeasureSeconds} s");
+            + $"server update interval {o.UpdateMs} ms{(o.NativeSockets ? ", native sockets" : "")}, room server holds states up to {o.CoalesceMs} ms, measuring {o.MeasureSeconds} s");
         var results = new List<RunResult>();
         foreach (var kind in o.Mode == "both" ? new[] { "bare", "rooms" } : new[] { o.Mode })
         {

@@ -8,7 +8,7 @@ internal sealed class ServerHandle : IDisposable
 {
     private readonly Process process;
 
-    public ServerHandle(string kind, int updateMs, int core, bool nativeSockets)
+    public ServerHandle(string kind, int updateMs, int core, bool nativeSockets, int coalesceMs)
     {
         var self = Environment.ProcessPath ?? throw new InvalidOperationException("No process path.");
         var start = new ProcessStartInfo("taskset")
@@ -32,6 +32,8 @@ internal sealed class ServerHandle : IDisposable
         {
             start.ArgumentList.Add("--native-sockets");
         }
+        start.ArgumentList.Add("--coalesce-ms");
+        start.ArgumentList.Add(coalesceMs.ToString(CultureInfo.InvariantCulture));
         process = Process.Start(start) ?? throw new InvalidOperationException("taskset did not start.");
         var first = process.StandardOutput.ReadLine() ?? throw new InvalidOperationException("The server ended before it listened.");
         Port = int.Parse(first.Split(' ')[1], CultureInfo.InvariantCulture);

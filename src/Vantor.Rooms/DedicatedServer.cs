@@ -40,6 +40,7 @@ public static class DedicatedServer
                     Port = options.Port,
                     MaxUsers = options.MaxUsers,
                     GameVersion = options.GameVersion,
+                    UseNativeSockets = options.UseNativeSockets,
                 },
                 Write);
         }

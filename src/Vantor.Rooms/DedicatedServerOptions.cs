@@ -12,6 +12,9 @@ public sealed class DedicatedServerOptions
     /// <summary>The one game version served, or null to serve every version kept apart.</summary>
     public string? GameVersion { get; set; }
 
+    /// <summary>The transport's direct socket calls (Linux and Windows): the configuration the load figures were measured with.</summary>
+    public bool UseNativeSockets { get; set; } = true;
+
     /// <summary>Seconds between summary lines.</summary>
     public int SummaryIntervalSeconds { get; set; } = 60;
 }
