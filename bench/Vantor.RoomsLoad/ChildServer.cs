@@ -36,7 +36,7 @@ internal static class ChildServer
                 StateCoalesceMs = coalesceMs,
             });
             (server, port, bytes, packets) = (rooms, rooms.Port, () => rooms.SocketBytes, () => rooms.SocketPackets);
-            counters = () => rooms.GetStatistics().ToString();
+            counters = () => rooms.GetStatistics().ToString() + " late frames " + rooms.LateFrames;
         }
         using (server)
         {

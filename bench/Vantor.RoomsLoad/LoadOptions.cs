@@ -28,6 +28,9 @@ internal sealed class LoadOptions
     /// <summary>The transport's direct socket calls, on both servers.</summary>
     public bool NativeSockets { get; private set; }
 
+    /// <summary>Rounds of (bare, rooms), alternated so that drift in the machine hits both alike.</summary>
+    public int Rounds { get; private set; } = 1;
+
     /// <summary>Which servers to measure: "both", "rooms" or "bare".</summary>
     public string Mode { get; private set; } = "both";
 
@@ -52,10 +55,11 @@ internal sealed class LoadOptions
                 case "--mode": o.Mode = Next(); break;
                 case "--native-sockets": o.NativeSockets = true; break;
                 case "--coalesce-ms": o.CoalesceMs = Int(); break;
+                case "--rounds": o.Rounds = Int(); break;
                 default: throw new ArgumentException($"unknown option {args[i]}");
             }
         }
-        if (o.Players < o.RoomSize || o.RoomSize < 2 || o.StatesPerSecond < 1 || o.MeasureSeconds <= 0 || o.MeasureSeconds > 600 || o.Threads < 1)
+        if (o.Players < o.RoomSize || o.RoomSize < 2 || o.StatesPerSecond < 1 || o.MeasureSeconds <= 0 || o.MeasureSeconds > 600 || o.Threads < 1 || o.Rounds < 1 || o.Rounds > 10)
         {
             throw new ArgumentException("players >= room size >= 2, rate >= 1, 0 < seconds <= 600, threads >= 1");
         }

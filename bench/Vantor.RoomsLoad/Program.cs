@@ -45,25 +45,63 @@ public static class Program
         log.WriteLine($"cores {cores}, {RuntimeInformation.OSDescription}, .NET {Environment.Version}; server pinned to core {o.ServerCore}; "
             + $"{o.Players} players in rooms of {o.RoomSize}, {o.StatesPerSecond} states/s each, {o.Threads} driver threads, "
             + $"server update interval {o.UpdateMs} ms{(o.NativeSockets ? ", native sockets" : "")}, room server holds states up to {o.CoalesceMs} ms, measuring {o.MeasureSeconds} s");
+        var kinds = o.Mode == "both" ? new[] { "bare", "rooms" } : new[] { o.Mode };
         var results = new List<RunResult>();
-        foreach (var kind in o.Mode == "both" ? new[] { "bare", "rooms" } : new[] { o.Mode })
+        for (var round = 1; round <= o.Rounds; round++)
         {
-            results.Add(LoadRun.Measure(kind, o, log));
+            foreach (var kind in kinds)
+            {
+                results.Add(LoadRun.Measure(kind, o, log));
+            }
         }
         log.WriteLine();
-        log.WriteLine("server  cpu%core (user)  in kB/s  out kB/s  dgrams in/s  out/s  states sent/s  recv/s (of 3x)   p50 ms  p90 ms  p99 ms  p99.9 ms  max ms");
-        foreach (var r in results)
+        log.WriteLine("server  round  cpu%core (user)  in kB/s  out kB/s  dgrams in/s  out/s  states sent/s  recv/s (of 3x)   p50 ms  p90 ms  p99 ms  p99.9 ms  max ms");
+        var rounds = results.GroupBy(r => r.Kind).ToDictionary(g => g.Key, g => g.ToList());
+        foreach (var kind in kinds)
         {
-            var expected = r.StatesSentPerSecond * (o.RoomSize - 1);
-            log.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{r.Kind,-7} {r.ServerCpuPercent,8:F1} ({r.ServerUserCpuPercent,4:F0}) {r.BytesInPerSecond / 1000,8:F0} {r.BytesOutPerSecond / 1000,9:F0} {r.DatagramsInPerSecond,12:F0} {r.DatagramsOutPerSecond,6:F0} {r.StatesSentPerSecond,14:F0} {r.StatesReceivedPerSecond,7:F0} ({r.StatesReceivedPerSecond / expected * 100,5:F1}%) "
-                + $"{r.Latency.PercentileMs(0.5),8:F2} {r.Latency.PercentileMs(0.9),7:F2} {r.Latency.PercentileMs(0.99),7:F2} {r.Latency.PercentileMs(0.999),9:F2} {r.Latency.Max * 1000,7:F1}"));
+            var list = rounds[kind];
+            for (var i = 0; i < list.Count; i++)
+            {
+                Print(log, list[i], (i + 1).ToString(CultureInfo.InvariantCulture), o);
+            }
+            if (list.Count > 1)
+            {
+                Print(log, Merge(list), "all", o);
+            }
         }
-        if (results.Count == 2)
+        if (kinds.Length == 2)
         {
-            var ratio = results[1].Latency.PercentileMs(0.99) / results[0].Latency.PercentileMs(0.99);
-            log.WriteLine(string.Create(CultureInfo.InvariantCulture, $"rooms p99 / bare p99 = {ratio:F2}"));
+            var bare = Merge(rounds["bare"]).Latency.PercentileMs(0.99);
+            var room = Merge(rounds["rooms"]).Latency.PercentileMs(0.99);
+            log.WriteLine(string.Create(CultureInfo.InvariantCulture, $"rooms p99 / bare p99 = {room / bare:F2} (all rounds)"));
         }
         return 0;
+    }
+
+    private static RunResult Merge(List<RunResult> list)
+    {
+        var histogram = new LatencyHistogram();
+        list.ForEach(r => histogram.AddAll(r.Latency));
+        return new RunResult(
+            list[0].Kind,
+            list.Sum(r => r.Seconds),
+            list.Average(r => r.ServerCpuPercent),
+            list.Average(r => r.ServerUserCpuPercent),
+            list.Average(r => r.BytesInPerSecond),
+            list.Average(r => r.BytesOutPerSecond),
+            list.Average(r => r.DatagramsInPerSecond),
+            list.Average(r => r.DatagramsOutPerSecond),
+            list.Average(r => r.StatesSentPerSecond),
+            list.Average(r => r.StatesReceivedPerSecond),
+            histogram);
+    }
+
+    private static void Print(TextWriter log, RunResult r, string round, LoadOptions o)
+    {
+        var expected = r.StatesSentPerSecond * (o.RoomSize - 1);
+        log.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{r.Kind,-7} {round,5} {r.ServerCpuPercent,9:F1} ({r.ServerUserCpuPercent,4:F0}) {r.BytesInPerSecond / 1000,8:F0} {r.BytesOutPerSecond / 1000,9:F0} "
+            + $"{r.DatagramsInPerSecond,12:F0} {r.DatagramsOutPerSecond,6:F0} {r.StatesSentPerSecond,14:F0} {r.StatesReceivedPerSecond,7:F0} ({r.StatesReceivedPerSecond / expected * 100,5:F1}%) "
+            + $"{r.Latency.PercentileMs(0.5),8:F2} {r.Latency.PercentileMs(0.9),7:F2} {r.Latency.PercentileMs(0.99),7:F2} {r.Latency.PercentileMs(0.999),9:F2} {r.Latency.Max * 1000,7:F1}"));
     }
 }

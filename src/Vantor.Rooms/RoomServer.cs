@@ -21,7 +21,9 @@ public sealed class RoomServer : IDisposable
     private readonly RoomServerCore core;
     private readonly Stopwatch clock = Stopwatch.StartNew();
     private readonly ConcurrentQueue<ServerEvent> events = new();
-    private readonly ManualResetEventSlim stopping = new();
+    private readonly ManualResetEventSlim timerWake = new();
+    private volatile bool stopping;
+    private volatile bool timerResting;
     private readonly Thread timer;
     private readonly int tickMs;
     private long nextTick;
@@ -32,6 +34,13 @@ public sealed class RoomServer : IDisposable
     {
         Options = options;
         core = new RoomServerCore(options, () => clock.ElapsedMilliseconds, log);
+        core.StatesHeld = () =>
+        {
+            if (timerResting)
+            {
+                timerWake.Set();
+            }
+        };
         tickMs = Math.Max(10, options.RoomListIntervalMs);
         nextTick = tickMs;
         var listener = new EventBasedNetListener();
@@ -98,6 +107,8 @@ public sealed class RoomServer : IDisposable
         }
     }
 
+    internal long LateFrames => core.LateFrames;
+
     /// <summary>Bytes that went through the socket, datagram headers and resends included.</summary>
     internal (long Sent, long Received) SocketPackets => (net.Statistics.PacketsSent, net.Statistics.PacketsReceived);
 
@@ -118,7 +129,8 @@ public sealed class RoomServer : IDisposable
         {
             Exit();
         }
-        stopping.Set();
+        stopping = true;
+        timerWake.Set();
         timer.Join();
         net.Stop(sendDisconnectMessages: true);
         while (events.TryDequeue(out var e))
@@ -227,9 +239,20 @@ public sealed class RoomServer : IDisposable
     /// </summary>
     private void RunTimer()
     {
-        // The pending-states flag is read without the lock: a stale answer only costs one wait.
-        while (!stopping.Wait(core.HasPendingStates ? 1 : tickMs))
+        while (!stopping)
         {
+            // The pending-states flag is read without the lock: a stale answer costs one short wait at most, and a
+            // long rest is cut short by StatesHeld.
+            timerResting = true;
+            var rest = !core.HasPendingStates;
+            timerResting = rest;
+            timerWake.Wait(rest ? tickMs : 1);
+            timerResting = false;
+            timerWake.Reset();
+            if (stopping)
+            {
+                break;
+            }
             var now = clock.ElapsedMilliseconds;
             var idle = now - Volatile.Read(ref lastDrainMs) >= 1;
             if (idle && (core.HasPendingStates || now >= Volatile.Read(ref nextTick)))

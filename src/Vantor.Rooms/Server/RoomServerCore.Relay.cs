@@ -181,6 +181,10 @@ internal sealed partial class RoomServerCore
             room.FrameDeadline = clockMs() + options.StateCoalesceMs;
             room.FrameId++;
             frames.Enqueue((room, room.FrameId, room.FrameDeadline));
+            if (frames.Count == 1)
+            {
+                StatesHeld?.Invoke();
+            }
         }
         // Everyone's state of this round is in: no reason to wait for the deadline.
         if (++room.FrameStates >= room.Members.Count)
@@ -191,6 +195,9 @@ internal sealed partial class RoomServerCore
 
     /// <summary>Rooms with states waiting, in deadline order (deadlines only grow, so a queue is enough).</summary>
     private readonly Queue<(ServerRoom Room, long FrameId, long Deadline)> frames = new();
+
+    /// <summary>Raised when states start being held with none held before, so the transport ticks the server soon.</summary>
+    public Action? StatesHeld { get; set; }
 
     /// <summary>Whether held states wait for a deadline (the transport then ticks the server often).</summary>
     public bool HasPendingStates => frames.Count > 0;
@@ -213,8 +220,15 @@ internal sealed partial class RoomServerCore
         }
     }
 
+    /// <summary>Frames sent later than twice the hold after their first state (a sign that nothing ticked the server).</summary>
+    internal long LateFrames { get; private set; }
+
     private void SendFrame(ServerRoom room)
     {
+        if (room.FrameDeadline != 0 && clockMs() > room.FrameDeadline + options.StateCoalesceMs)
+        {
+            LateFrames++;
+        }
         foreach (var member in room.Members)
         {
             SendPending(member);
