@@ -25,9 +25,9 @@ public static class DedicatedServer
             Write($"error: '{options.BindAddress}' is not an IP address");
             return 1;
         }
-        if (options.Port is < 0 or > 65535 || options.MaxUsers < 1)
+        if (options.Port is < 0 or > 65535 || options.MaxUsers < 1 || options.UpdateIntervalMs is < 1 or > 1000)
         {
-            Write("error: the port must be 0 to 65535 and the user limit at least 1");
+            Write("error: the port must be 0 to 65535, the user limit at least 1 and the update interval 1 to 1000 ms");
             return 1;
         }
         RoomServer server;
@@ -41,6 +41,7 @@ public static class DedicatedServer
                     MaxUsers = options.MaxUsers,
                     GameVersion = options.GameVersion,
                     UseNativeSockets = options.UseNativeSockets,
+                    UpdateIntervalMs = options.UpdateIntervalMs,
                 },
                 Write);
         }

@@ -12,6 +12,9 @@ public sealed class DedicatedServerOptions
     /// <summary>The one game version served, or null to serve every version kept apart.</summary>
     public string? GameVersion { get; set; }
 
+    /// <summary>The transport's update interval in milliseconds: how often queued datagrams are flushed (it adds up to that much latency).</summary>
+    public int UpdateIntervalMs { get; set; } = 5;
+
     /// <summary>The transport's direct socket calls (Linux and Windows): the configuration the load figures were measured with.</summary>
     public bool UseNativeSockets { get; set; } = true;
 

@@ -316,4 +316,16 @@ public class LobbyAndRoomTests
         Pump.Settle(f.Service, client);
         Assert.True(client.IsConnected);
     }
+
+    [Fact]
+    public void Client_chosen_names_cannot_forge_server_log_lines()
+    {
+        var f = new InProcessFixture();
+        var a = f.Join("Ann\nroom 'x' closed (0 rooms)");
+        Assert.True(a.Client.CreateRoom("r\r\nforged", InProcessFixture.Options()));
+        f.Settle();
+        Assert.All(f.ServerLog, line => Assert.DoesNotContain('\n', line));
+        Assert.Contains(f.ServerLog, line => line.Contains("'Ann\\u000aroom 'x' closed (0 rooms)'"));
+        Assert.Contains(f.ServerLog, line => line.Contains("room 'r\\u000d\\u000aforged' created"));
+    }
 }

@@ -168,6 +168,20 @@ public class SocketServerTests
         Assert.True(f.Server.GetStatistics().MalformedMessages > 0);
     }
 
+    [Fact]
+    public void Disconnecting_while_still_connecting_ends_disconnected()
+    {
+        using var f = new ServerFixture();
+        var a = f.NewClient("a");
+        Assert.True(a.Client.Connect(InProcessFixture.Version));
+        a.Client.Disconnect();
+        Assert.Equal(ConnectionState.Disconnecting, a.Client.ConnectionState);
+        f.Until(() => a.Client.ConnectionState == ConnectionState.Disconnected, what: "disconnected");
+        Assert.Equal("disconnected ClientDisconnect", a.Events.Single());
+        Assert.True(a.Client.Connect(InProcessFixture.Version));
+        f.Until(() => a.Client.IsConnectedAndReady, what: "connects again");
+    }
+
     private sealed class SinkRecorder : IClientTransportSink
     {
         public (DisconnectCause, string)? Disconnect { get; private set; }

@@ -80,7 +80,7 @@ internal sealed partial class RoomServerCore
             room.Properties.Merge(properties);
             realm.Rooms[name] = room;
             rooms++;
-            Log($"room '{name}' created by #{session.Id} ({rooms} rooms)");
+            Log($"room '{LogText.Escape(name)}' created by #{session.Id} ({rooms} rooms)");
             Send(session, Begin(MessageType.CreatedRoom), reliable: true);
             Enter(session, room, playerProperties);
         }
@@ -224,7 +224,7 @@ internal sealed partial class RoomServerCore
         {
             realm.Rooms.Remove(room.Name);
             rooms--;
-            Log($"room '{room.Name}' closed ({rooms} rooms)");
+            Log($"room '{LogText.Escape(room.Name)}' closed ({rooms} rooms)");
         }
         if (tellLeaver)
         {

@@ -72,7 +72,7 @@ internal sealed partial class RoomServerCore
             else if (options.GameVersion is { } served && !string.Equals(request.GameVersion, served, StringComparison.Ordinal))
             {
                 cause = DisconnectCause.VersionMismatch;
-                refusal = $"Game version '{request.GameVersion}' is not served (the server runs '{served}').";
+                refusal = $"Game version '{LogText.Escape(request.GameVersion)}' is not served (the server runs '{served}').";
             }
             else if (request.NickName.Length > RoomLimits.MaxNicknameLength)
             {
@@ -108,7 +108,7 @@ internal sealed partial class RoomServerCore
         realm.Sessions++;
         users++;
         connectsAccepted++;
-        Log($"connect #{session.Id} {remote} '{request.NickName}' version '{request.GameVersion}' ({users} users)");
+        Log($"connect #{session.Id} {remote} '{LogText.Escape(request.NickName)}' version '{LogText.Escape(request.GameVersion)}' ({users} users)");
         var w = Begin(MessageType.Welcome);
         w.WriteDouble(ServerTime);
         w.WriteInt(session.Id);
