@@ -98,11 +98,17 @@ public sealed partial class RoomClient
         return scratch;
     }
 
-    /// <summary>Queues a message for the next flush (at the send rate).</summary>
-    private void Enqueue(WireWriter w, bool reliable)
+    /// <summary>Queues a message for the next flush (at the send rate); refuses one the server would drop as oversized.</summary>
+    private bool Enqueue(WireWriter w, bool reliable)
     {
+        if (w.Length > (reliable ? RoomLimits.MaxReliableMessageBytes : RoomLimits.MaxStateBytes))
+        {
+            Warn($"{(MessageType)w.Span[0]} not sent: {w.Length} bytes is over the limit");
+            return false;
+        }
         outboxEntries.Add((outbox.Length, w.Length, reliable));
         outbox.WriteBytes(w.Span);
+        return true;
     }
 
     private void Enqueue(Incoming item) => incoming.Enqueue(item);

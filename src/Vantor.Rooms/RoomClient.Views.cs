@@ -12,6 +12,7 @@ public sealed partial class RoomClient
     private readonly StateReader stateReader = new();
     private readonly List<int> ownedScratch = new();
     private readonly WireWriter stateEntry = new(64);
+    private readonly WireWriter stateMessage = new(1024);
     private RoomValue[] stateValues = new RoomValue[16];
     private int nextViewSlot = 1;
     private uint stateSequence;
@@ -68,13 +69,7 @@ public sealed partial class RoomClient
         {
             w.WriteValue(a);
         }
-        if (w.Length > RoomLimits.MaxReliableMessageBytes)
-        {
-            Warn($"call {methodName} not sent: {w.Length} bytes");
-            return false;
-        }
-        Enqueue(w, reliable: true);
-        return true;
+        return Enqueue(w, reliable: true);
     }
 
     /// <summary>
@@ -213,7 +208,8 @@ public sealed partial class RoomClient
                 ownedScratch.Add(id);
             }
         }
-        var w = scratch;
+        // Its own writer: a view's callback may send calls or properties, which use the shared one.
+        var w = stateMessage;
         var viewCount = 0;
         var countAt = 0;
         foreach (var id in ownedScratch)
@@ -254,7 +250,7 @@ public sealed partial class RoomClient
             }
             if (viewCount == 0)
             {
-                w = Begin(MessageType.State);
+                w.Reset().WriteByte((byte)MessageType.State);
                 w.WriteUInt(++stateSequence);
                 countAt = w.Length;
                 w.WriteByte(0);

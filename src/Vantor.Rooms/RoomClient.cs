@@ -236,7 +236,10 @@ public sealed partial class RoomClient : IDisposable
         w.WriteProperties(options.CustomRoomProperties);
         w.WriteStrings(options.CustomRoomPropertiesForLobby);
         w.WriteProperties(LocalPlayer.Properties);
-        Enqueue(w, reliable: true);
+        if (!Enqueue(w, reliable: true))
+        {
+            return false;
+        }
         stateBeforeJoin = State;
         State = ClientState.Joining;
         return true;
@@ -253,7 +256,10 @@ public sealed partial class RoomClient : IDisposable
         var w = Begin(MessageType.JoinRoom);
         w.WriteString(name);
         w.WriteProperties(LocalPlayer.Properties);
-        Enqueue(w, reliable: true);
+        if (!Enqueue(w, reliable: true))
+        {
+            return false;
+        }
         stateBeforeJoin = State;
         State = ClientState.Joining;
         return true;
@@ -320,13 +326,16 @@ public sealed partial class RoomClient : IDisposable
             Warn("player properties not sent: " + problem);
             return false;
         }
-        player.Properties.Merge(changes);
         if (IsConnected)
         {
             var w = Begin(MessageType.SetPlayerProperties);
             w.WriteProperties(changes);
-            Enqueue(w, reliable: true);
+            if (!Enqueue(w, reliable: true))
+            {
+                return false;
+            }
         }
+        player.Properties.Merge(changes);
         return true;
     }
 
@@ -344,10 +353,13 @@ public sealed partial class RoomClient : IDisposable
             Warn("room properties not sent: " + problem);
             return false;
         }
-        CurrentRoom.Properties.Merge(changes);
         var w = Begin(MessageType.SetRoomProperties);
         w.WriteProperties(changes);
-        Enqueue(w, reliable: true);
+        if (!Enqueue(w, reliable: true))
+        {
+            return false;
+        }
+        CurrentRoom.Properties.Merge(changes);
         return true;
     }
 

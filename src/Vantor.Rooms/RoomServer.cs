@@ -30,9 +30,12 @@ public sealed class RoomServer : IDisposable
     private long lastDrainMs;
     private bool stopped;
 
+    private readonly Action<string>? log;
+
     private RoomServer(RoomServerOptions options, Action<string>? log)
     {
         Options = options;
+        this.log = log;
         core = new RoomServerCore(options, () => clock.ElapsedMilliseconds, log);
         core.StatesHeld = () =>
         {
@@ -152,7 +155,14 @@ public sealed class RoomServer : IDisposable
             {
                 if (!stopped && peer.Tag is ServerSession session)
                 {
-                    core.Receive(session, span, reliable);
+                    try
+                    {
+                        core.Receive(session, span, reliable);
+                    }
+                    catch (Exception e)
+                    {
+                        Fault(e);
+                    }
                 }
                 DrainLocked();
             }
@@ -262,44 +272,59 @@ public sealed class RoomServer : IDisposable
         }
     }
 
+    /// <summary>
+    /// A fault in handling one event is logged and the event dropped: on a library thread it would end the process,
+    /// and with it every room.
+    /// </summary>
+    private void Fault(Exception e) => log?.Invoke("internal error, event dropped: " + e);
+
     private void Handle(ServerEvent e)
     {
         try
         {
-            switch (e.Kind)
-            {
-                case ServerEventKind.Request:
-                    var request = e.Request!;
-                    var remote = request.RemoteEndPoint.ToString();
-                    var refusal = core.CheckConnect(request.Data.GetRemainingBytesSpan(), remote, out var parsed);
-                    if (refusal is not null)
-                    {
-                        request.Reject(refusal);
-                        break;
-                    }
-                    var peer = request.Accept();
-                    if (peer is not null)
-                    {
-                        peer.Tag = core.Accept(new LiteNetServerLink(peer), parsed, remote);
-                    }
-                    break;
-                case ServerEventKind.Receive:
-                    if (e.Peer!.Tag is ServerSession session)
-                    {
-                        core.Receive(session, e.Data.AsSpan(0, e.Length), e.Reliable);
-                    }
-                    break;
-                case ServerEventKind.Disconnected:
-                    if (e.Peer!.Tag is ServerSession gone)
-                    {
-                        core.Disconnected(gone, e.Why);
-                    }
-                    break;
-            }
+            HandleEvent(e);
+        }
+        catch (Exception ex)
+        {
+            Fault(ex);
         }
         finally
         {
             Release(e);
+        }
+    }
+
+    private void HandleEvent(ServerEvent e)
+    {
+        switch (e.Kind)
+        {
+            case ServerEventKind.Request:
+                var request = e.Request!;
+                var remote = request.RemoteEndPoint.ToString();
+                var refusal = core.CheckConnect(request.Data.GetRemainingBytesSpan(), remote, out var parsed);
+                if (refusal is not null)
+                {
+                    request.Reject(refusal);
+                    break;
+                }
+                var peer = request.Accept();
+                if (peer is not null)
+                {
+                    peer.Tag = core.Accept(new LiteNetServerLink(peer), parsed, remote);
+                }
+                break;
+            case ServerEventKind.Receive:
+                if (e.Peer!.Tag is ServerSession session)
+                {
+                    core.Receive(session, e.Data.AsSpan(0, e.Length), e.Reliable);
+                }
+                break;
+            case ServerEventKind.Disconnected:
+                if (e.Peer!.Tag is ServerSession gone)
+                {
+                    core.Disconnected(gone, e.Why);
+                }
+                break;
         }
     }
 
