@@ -5,8 +5,9 @@ namespace Vantor.RoomsLoad;
 
 /// <summary>
 /// Load tool for the room server, outside the test suite: N simulated players in rooms, each streaming a car state,
-/// against the room server and a bare LiteNetLib relay, each pinned to one core; traffic to 127.0.0.1 only, bounded
-/// in time. Usage: --players 2000 --room-size 4 --rate 20 --warmup 5 --seconds 20 --threads 12 --update-ms 5.
+/// against the room server and a bare LiteNetLib relay, each pinned to one core with taskset; traffic to 127.0.0.1
+/// only, bounded in time. Options: --players --room-size --rate --warmup --seconds --rounds --threads --update-ms
+/// --server-core --native-sockets --coalesce-ms --mode both|rooms|bare; --core-bench times the server logic alone.
 /// </summary>
 public static class Program
 {
