@@ -23,7 +23,7 @@ internal sealed class LoadOptions
     public int ServerCore { get; private set; }
 
     /// <summary>How long the room server may hold a room's states to send them together (0: relay each at once).</summary>
-    public int CoalesceMs { get; private set; } = 3;
+    public int CoalesceMs { get; private set; }
 
     /// <summary>The transport's direct socket calls, on both servers.</summary>
     public bool NativeSockets { get; private set; }

@@ -17,7 +17,7 @@ public static class Program
         if (args.Length >= 2 && args[0] == "--serve")
         {
             var update = args.Length >= 4 && args[2] == "--update-ms" ? int.Parse(args[3], CultureInfo.InvariantCulture) : 5;
-            var coalesce = Array.IndexOf(args, "--coalesce-ms") is var at and > 0 ? int.Parse(args[at + 1], CultureInfo.InvariantCulture) : 3;
+            var coalesce = Array.IndexOf(args, "--coalesce-ms") is var at and > 0 ? int.Parse(args[at + 1], CultureInfo.InvariantCulture) : 0;
             return ChildServer.Run(args[1], update, args.Contains("--native-sockets"), coalesce);
         }
         if (args.Length == 1 && args[0] == "--core-bench")

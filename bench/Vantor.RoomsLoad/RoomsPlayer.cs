@@ -19,6 +19,7 @@ internal sealed class RoomsPlayer : ISimPlayer
     private readonly int roomSize;
     private readonly double startAt;
     private readonly Random random;
+    private readonly PropertyTable scoreUpdate = new();
     private bool started;
     private bool requested;
     private double nextJoin;
@@ -88,7 +89,9 @@ internal sealed class RoomsPlayer : ISimPlayer
         }
         if (car is not null && now >= nextScore)
         {
-            client.LocalPlayer.SetCustomProperties(new PropertyTable { ["score"] = ++score, ["time"] = client.ServerTime });
+            scoreUpdate["score"] = ++score;
+            scoreUpdate["time"] = client.ServerTime;
+            client.LocalPlayer.SetCustomProperties(scoreUpdate);
             nextScore = now + 4 + random.NextDouble() * 2;
         }
     }

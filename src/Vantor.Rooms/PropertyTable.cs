@@ -9,8 +9,11 @@ namespace Vantor.Rooms;
 /// </summary>
 public sealed class PropertyTable : IReadOnlyDictionary<string, RoomValue>
 {
+    // Tables are small (a handful of keys): a list searched in order, with an index only once it grows.
+    private const int IndexFrom = 12;
+
     private readonly List<KeyValuePair<string, RoomValue>> entries = new();
-    private readonly Dictionary<string, int> index = new(StringComparer.Ordinal);
+    private Dictionary<string, int>? index;
 
     public PropertyTable()
     {
@@ -33,25 +36,31 @@ public sealed class PropertyTable : IReadOnlyDictionary<string, RoomValue>
     /// <summary>Reading an absent key gives <see cref="RoomValue.Null"/>; writing adds or replaces.</summary>
     public RoomValue this[string key]
     {
-        get => index.TryGetValue(key, out var i) ? entries[i].Value : RoomValue.Null;
+        get => Find(key) is var i and >= 0 ? entries[i].Value : RoomValue.Null;
         set
         {
             ArgumentNullException.ThrowIfNull(key);
-            if (index.TryGetValue(key, out var i))
+            var i = Find(key);
+            if (i >= 0)
             {
                 entries[i] = new(key, value);
+                return;
             }
-            else
+            entries.Add(new(key, value));
+            if (index is not null)
             {
-                index[key] = entries.Count;
-                entries.Add(new(key, value));
+                index[key] = entries.Count - 1;
+            }
+            else if (entries.Count >= IndexFrom)
+            {
+                Reindex();
             }
         }
     }
 
     public void Add(string key, RoomValue value)
     {
-        if (index.ContainsKey(key))
+        if (ContainsKey(key))
         {
             throw new ArgumentException($"The key \"{key}\" is already present.", nameof(key));
         }
@@ -60,15 +69,15 @@ public sealed class PropertyTable : IReadOnlyDictionary<string, RoomValue>
 
     public bool Remove(string key)
     {
-        if (!index.TryGetValue(key, out var i))
+        var i = Find(key);
+        if (i < 0)
         {
             return false;
         }
         entries.RemoveAt(i);
-        index.Remove(key);
-        for (var j = i; j < entries.Count; j++)
+        if (index is not null)
         {
-            index[entries[j].Key] = j;
+            Reindex();
         }
         return true;
     }
@@ -76,14 +85,15 @@ public sealed class PropertyTable : IReadOnlyDictionary<string, RoomValue>
     public void Clear()
     {
         entries.Clear();
-        index.Clear();
+        index = null;
     }
 
-    public bool ContainsKey(string key) => index.ContainsKey(key);
+    public bool ContainsKey(string key) => Find(key) >= 0;
 
     public bool TryGetValue(string key, [MaybeNullWhen(false)] out RoomValue value)
     {
-        if (index.TryGetValue(key, out var i))
+        var i = Find(key);
+        if (i >= 0)
         {
             value = entries[i].Value;
             return true;
@@ -108,9 +118,55 @@ public sealed class PropertyTable : IReadOnlyDictionary<string, RoomValue>
         }
     }
 
-    public IEnumerator<KeyValuePair<string, RoomValue>> GetEnumerator() => entries.GetEnumerator();
+    /// <summary>How many keys the table would hold after <see cref="Merge"/> of <paramref name="update"/>.</summary>
+    internal int CountAfterMerge(PropertyTable update)
+    {
+        var count = entries.Count;
+        foreach (var pair in update.entries)
+        {
+            var present = ContainsKey(pair.Key);
+            if (pair.Value.IsNull && present)
+            {
+                count--;
+            }
+            else if (!pair.Value.IsNull && !present)
+            {
+                count++;
+            }
+        }
+        return count;
+    }
 
-    IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
+    public List<KeyValuePair<string, RoomValue>>.Enumerator GetEnumerator() => entries.GetEnumerator();
+
+    IEnumerator<KeyValuePair<string, RoomValue>> IEnumerable<KeyValuePair<string, RoomValue>>.GetEnumerator() => entries.GetEnumerator();
+
+    IEnumerator IEnumerable.GetEnumerator() => entries.GetEnumerator();
 
     public override string ToString() => "{" + string.Join(", ", entries.Select(e => e.Key + "=" + e.Value)) + "}";
+
+    private int Find(string key)
+    {
+        if (index is not null)
+        {
+            return index.TryGetValue(key, out var i) ? i : -1;
+        }
+        for (var i = 0; i < entries.Count; i++)
+        {
+            if (string.Equals(entries[i].Key, key, StringComparison.Ordinal))
+            {
+                return i;
+            }
+        }
+        return -1;
+    }
+
+    private void Reindex()
+    {
+        index = new Dictionary<string, int>(entries.Count, StringComparer.Ordinal);
+        for (var i = 0; i < entries.Count; i++)
+        {
+            index[entries[i].Key] = i;
+        }
+    }
 }

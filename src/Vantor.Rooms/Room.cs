@@ -42,6 +42,9 @@ public sealed class Room
         set => client.SetRoomFlags(OpenFlag, value);
     }
 
+    /// <summary>Where in each serialization interval the room's members write, as a fraction (given by the server).</summary>
+    internal double Phase { get; set; }
+
     internal bool OpenFlag { get; set; }
 
     internal bool VisibleFlag { get; set; }

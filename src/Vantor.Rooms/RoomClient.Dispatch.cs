@@ -252,6 +252,12 @@ public sealed partial class RoomClient
         var masterActor = r.ReadInt();
         var myActor = r.ReadInt();
         var syncedScene = r.ReadInt();
+        var phase = r.ReadDouble();
+        if (!(phase >= 0 && phase < 1))
+        {
+            throw new WireFormatException($"phase {phase} out of range");
+        }
+        room.Phase = phase;
         var properties = r.ReadProperties(null);
         room.PropertiesListedInLobby = r.ReadStrings(RoomLimits.MaxPropertiesPerTable, RoomLimits.MaxPropertyKeyLength);
         int count = r.ReadUShort();

@@ -168,28 +168,17 @@ public sealed partial class RoomClient
     }
 
     /// <summary>
-    /// The next serialization falls on a tick of the shared clock shifted by a phase taken from the room's name: every
-    /// member of a room writes at nearly the same moment, so the server's transport can merge a room's states into
-    /// one datagram per receiver, while different rooms spread over the interval.
+    /// The next serialization falls on a tick of the shared clock shifted by the room's phase, which the server hands
+    /// out so that rooms spread evenly over the interval: a room's members write at nearly the same moment, and the
+    /// server never gets every room's states at once.
     /// </summary>
     private double NextSerializeTime(double now)
     {
         var interval = 1.0 / serializationRate;
-        var offset = RoomPhase(CurrentRoom!.Name) * interval;
+        var offset = CurrentRoom!.Phase * interval;
         var shared = ServerTime;
         var tick = Math.Floor((shared - offset) / interval) + 1;
         return now + (tick * interval + offset - shared);
-    }
-
-    /// <summary>A stable fraction in [0, 1) from a room name, the same on every client.</summary>
-    internal static double RoomPhase(string name)
-    {
-        var hash = 2166136261u;
-        foreach (var ch in name)
-        {
-            hash = (hash ^ ch) * 16777619u;
-        }
-        return hash / 4294967296.0;
     }
 
     /// <summary>At the serialize rate, asks every owned view for its state and sends them all in unreliable datagrams.</summary>

@@ -319,9 +319,7 @@ public sealed partial class RoomClient : IDisposable
             Warn($"properties of {player} not sent: only the local player's own properties can be set");
             return false;
         }
-        var merged = new PropertyTable(player.Properties);
-        merged.Merge(changes);
-        if (CheckTable(changes) is { } problem || (problem = CheckCount(merged)) is not null)
+        if (CheckTable(changes) is { } problem || (problem = CheckCount(player.Properties.CountAfterMerge(changes))) is not null)
         {
             Warn("player properties not sent: " + problem);
             return false;
@@ -346,9 +344,7 @@ public sealed partial class RoomClient : IDisposable
         {
             return false;
         }
-        var merged = new PropertyTable(CurrentRoom!.Properties);
-        merged.Merge(changes);
-        if (CheckTable(changes) is { } problem || (problem = CheckCount(merged)) is not null)
+        if (CheckTable(changes) is { } problem || (problem = CheckCount(CurrentRoom!.Properties.CountAfterMerge(changes))) is not null)
         {
             Warn("room properties not sent: " + problem);
             return false;
@@ -480,8 +476,8 @@ public sealed partial class RoomClient : IDisposable
         return null;
     }
 
-    private static string? CheckCount(PropertyTable merged) =>
-        merged.Count > RoomLimits.MaxPropertiesPerTable ? $"more than {RoomLimits.MaxPropertiesPerTable} properties" : null;
+    private static string? CheckCount(int count) =>
+        count > RoomLimits.MaxPropertiesPerTable ? $"more than {RoomLimits.MaxPropertiesPerTable} properties" : null;
 
     private static string? CheckKeys(IReadOnlyList<string> keys)
     {

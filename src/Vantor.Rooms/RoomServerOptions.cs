@@ -38,10 +38,10 @@ public sealed class RoomServerOptions
 
     /// <summary>
     /// How long the server may hold a room's states to send each member one datagram with all of them, in
-    /// milliseconds; a room's states are written in phase, so they usually all arrive well within it. 0 relays each
-    /// state at once.
+    /// milliseconds (a room's states are written in phase, so they usually arrive within a few). 0, the default,
+    /// relays each state at once: on loopback at 2,000 players holding saved no server time and added latency.
     /// </summary>
-    public int StateCoalesceMs { get; set; } = 3;
+    public int StateCoalesceMs { get; set; }
 
     /// <summary>Direct socket calls on Linux and Windows (the transport's faster path for servers).</summary>
     public bool UseNativeSockets { get; set; }

@@ -56,6 +56,20 @@ public class WireAndLimitsTests
         Assert.Equal(new[] { "a", "c", "b" }, t.Keys);
         Assert.Equal(20, t["a"].AsInt());
         Assert.True(t["missing"].IsNull);
+
+        // Past a dozen keys the table indexes them; order and lookups must not change.
+        var big = new PropertyTable();
+        for (var i = 0; i < 30; i++)
+        {
+            big["k" + i] = i;
+        }
+        big.Remove("k3");
+        big["k5"] = 50;
+        big["k3"] = 3;
+        Assert.Equal(Enumerable.Range(0, 30).Where(i => i != 3).Select(i => "k" + i).Append("k3"), big.Keys);
+        Assert.Equal(50, big["k5"].AsInt());
+        Assert.Equal(29, big["k29"].AsInt());
+        Assert.Equal(31, big.CountAfterMerge(new PropertyTable { ["k0"] = RoomValue.Null, ["new1"] = 1, ["new2"] = 2, ["k1"] = 9 }));
     }
 
     [Fact]

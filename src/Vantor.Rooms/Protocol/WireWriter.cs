@@ -117,7 +117,7 @@ internal sealed class WireWriter
         }
     }
 
-    public void WriteProperties(IReadOnlyCollection<KeyValuePair<string, RoomValue>> table)
+    public void WriteProperties(PropertyTable table)
     {
         WriteUShort((ushort)table.Count);
         foreach (var pair in table)

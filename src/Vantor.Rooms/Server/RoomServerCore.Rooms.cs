@@ -153,6 +153,7 @@ internal sealed partial class RoomServerCore
         w.WriteInt(room.Master.Actor);
         w.WriteInt(session.Actor);
         w.WriteInt(room.SyncedScene);
+        w.WriteDouble(room.Phase);
         w.WriteProperties(room.Properties);
         w.WriteStrings(room.LobbyKeys);
         w.WriteUShort((ushort)room.Members.Count);
@@ -241,9 +242,7 @@ internal sealed partial class RoomServerCore
             Refuse(session, RoomError.InvalidState, "Not in a room.");
             return;
         }
-        var merged = new PropertyTable(room.Properties);
-        merged.Merge(changes);
-        if (merged.Count > RoomLimits.MaxPropertiesPerTable)
+        if (room.Properties.CountAfterMerge(changes) > RoomLimits.MaxPropertiesPerTable)
         {
             Refuse(session, RoomError.InvalidArgument, $"A room holds at most {RoomLimits.MaxPropertiesPerTable} properties.");
             return;
@@ -287,9 +286,7 @@ internal sealed partial class RoomServerCore
     {
         var changes = r.ReadProperties(null);
         r.ExpectEnd();
-        var merged = new PropertyTable(session.Properties);
-        merged.Merge(changes);
-        if (merged.Count > RoomLimits.MaxPropertiesPerTable)
+        if (session.Properties.CountAfterMerge(changes) > RoomLimits.MaxPropertiesPerTable)
         {
             Refuse(session, RoomError.InvalidArgument, $"A player holds at most {RoomLimits.MaxPropertiesPerTable} properties.");
             return;

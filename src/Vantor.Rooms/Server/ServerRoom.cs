@@ -10,6 +10,12 @@ internal sealed class ServerRoom
 
     public string Name { get; }
 
+    /// <summary>
+    /// Where in each serialization interval the members write, as a fraction: creation order times the golden ratio,
+    /// so any number of rooms spreads evenly.
+    /// </summary>
+    public double Phase => Sequence * 0.6180339887498949 % 1.0;
+
     /// <summary>Creation order, for the room list.</summary>
     public long Sequence { get; }
 
