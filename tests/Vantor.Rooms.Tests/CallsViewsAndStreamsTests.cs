@@ -169,6 +169,49 @@ public class CallsViewsAndStreamsTests
     }
 
     [Fact]
+    public void With_a_state_hold_the_server_sends_a_rooms_states_together_once_the_hold_ends()
+    {
+        var held = new InProcessFixture(new RoomServerOptions { StateCoalesceMs = 3 });
+        var x = held.Join("x");
+        var y = held.Join("y");
+        var z = held.Join("z");
+        held.Room("h", x, y, z);
+        var replicas = new List<ViewRecorder>();
+        z.Client.RemoteInstantiated += info =>
+        {
+            var view = new ViewRecorder();
+            z.Client.RegisterView(info.ViewId, view);
+            replicas.Add(view);
+        };
+        foreach (var owner in new[] { x, y })
+        {
+            var car = owner.Client.Instantiate("Prefabs/CarOriginal_multy", Vector3.Zero, Quaternion.Identity)!;
+            owner.Client.RegisterView(car.ViewId, new ViewRecorder { StateToWrite = () => new RoomValue[] { owner.Name } });
+        }
+        // Both owners write within one serialization interval; z does not stream, so the round is never complete.
+        for (var i = 0; i < 4 && replicas.Count < 2; i++)
+        {
+            held.Service.Advance(0.05);
+            foreach (var client in held.All)
+            {
+                client.DeliverQueued();
+            }
+        }
+        Assert.Equal(2, replicas.Count);
+        held.Service.Advance(0.004);
+        z.Client.DeliverQueued();
+        replicas.ForEach(r => r.States.Clear());
+        held.Service.Advance(0.05);
+        x.Client.DeliverQueued();
+        y.Client.DeliverQueued();
+        z.Client.DeliverQueued();
+        Assert.All(replicas, r => Assert.Empty(r.States));
+        held.Service.Advance(0.004);
+        z.Client.DeliverQueued();
+        Assert.Equal(new[] { "x", "y" }, replicas.Select(r => r.States.Single()[0].AsString()));
+    }
+
+    [Fact]
     public void Only_the_owner_streams_or_destroys_a_view_and_only_the_master_changes_room_flags()
     {
         var car = a.Client.Instantiate("Prefabs/CarOriginal_multy", Vector3.Zero, Quaternion.Identity)!;

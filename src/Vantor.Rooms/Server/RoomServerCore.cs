@@ -161,6 +161,8 @@ internal sealed partial class RoomServerCore
             messagesDropped++;
             return;
         }
+        // Held states past their deadline go first, so that a new state never joins a round that is already late.
+        SendDueStates();
         try
         {
             Dispatch(session, type, data);
@@ -169,7 +171,6 @@ internal sealed partial class RoomServerCore
         {
             Malformed(session, $"{type}: {e.Message}");
         }
-        SendDueStates();
     }
 
     /// <summary>Periodic work: held states past their deadline, room list changes to the lobbies.</summary>
