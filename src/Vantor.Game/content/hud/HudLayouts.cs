@@ -71,16 +71,7 @@ public static partial class HudLayouts
             HudPalette.Handbrake, input.OnHandbrakePress, input.OnHandbrakeRelease, 18);
         HudKit.HoldControl(layout, "JetHandbrake", "AIR BRAKE", null, HudKit.BottomRight, new Vector2(-216f, 296f), new Vector2(140f, 70f),
             HudPalette.AirBrake, input.OnJetOnlyHandbrakePress, input.OnJetOnlyHandbrakeRelease, 18);
-        TopButtons(layout, input, pauseMenu, 76f, video: true, SimpleVintage, new[]
-        {
-            ("Arrows", "steer left / right"),
-            ("GAS", "throttle"),
-            ("BRAKE", "brake, then reverse"),
-            ("JETS", "jets at full throttle"),
-            ("HANDBRAKE", "lock the rear wheels"),
-            ("AIR BRAKE", "air brake fast, reverse slow"),
-            ("Top right", "pause, help, level video"),
-        });
+        TopButtons(layout, input, pauseMenu, 76f, video: true, SimpleVintage, FullSizeHelp("Arrows"));
         return layout.SceneObject;
     }
 
@@ -100,16 +91,7 @@ public static partial class HudLayouts
         Text hint = HudKit.Label(layout, "TiltHint", "TILT TO STEER", 20, TextAnchor.MiddleCenter, HudPalette.Cream with { W = 0.75f },
             new Vector2(300f, 30f));
         hint.RectTransform.Place(HudKit.BottomCentre, new Vector2(0.5f, 0f), new Vector2(0f, 112f), new Vector2(300f, 30f));
-        TopButtons(layout, input, pauseMenu, 76f, video: true, Accelerometer, new[]
-        {
-            ("Tilt", "steer left / right"),
-            ("GAS", "throttle"),
-            ("BRAKE", "brake, then reverse"),
-            ("JETS", "jets at full throttle"),
-            ("HANDBRAKE", "lock the rear wheels"),
-            ("AIR BRAKE", "air brake fast, reverse slow"),
-            ("Top right", "pause, help, level video"),
-        });
+        TopButtons(layout, input, pauseMenu, 76f, video: true, Accelerometer, FullSizeHelp("Tilt"));
         return layout.SceneObject;
     }
 
@@ -187,6 +169,20 @@ public static partial class HudLayouts
         });
         return layout.SceneObject;
     }
+
+    /// <summary>
+    /// Help rows of the two full-size layouts: they carry the same labelled buttons and differ only in how they steer.
+    /// </summary>
+    private static (string Control, string Effect)[] FullSizeHelp(string steering) => new[]
+    {
+        (steering, "steer left / right"),
+        ("GAS", "throttle"),
+        ("BRAKE", "brake, then reverse"),
+        ("JETS", "jets at full throttle"),
+        ("HANDBRAKE", "lock the rear wheels"),
+        ("AIR BRAKE", "air brake fast, reverse slow"),
+        ("Top right", "pause, help, level video"),
+    };
 
     /// <summary>A jets control: the jets handlers, and the "Fire1" virtual button that widens the camera while held.</summary>
     private static void Jets(Transform layout, GenericInput input, Vector2 position, Vector2 size, int fontSize, float alpha = 0.9f)
