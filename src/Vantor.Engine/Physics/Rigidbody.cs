@@ -146,14 +146,9 @@ public sealed partial class Rigidbody : Component
         get => body is not null ? body.Velocity : velocity;
         set
         {
-            if (!PhysicsMath.IsFinite(value))
+            if (KeepMotion(ref velocity, value) is { } live)
             {
-                return;
-            }
-            velocity = value;
-            if (body is not null && body.MotionType == MotionType.Dynamic)
-            {
-                body.Velocity = value;
+                live.Velocity = value;
             }
         }
     }
@@ -164,16 +159,25 @@ public sealed partial class Rigidbody : Component
         get => body is not null ? body.AngularVelocity : angularVelocity;
         set
         {
-            if (!PhysicsMath.IsFinite(value))
+            if (KeepMotion(ref angularVelocity, value) is { } live)
             {
-                return;
-            }
-            angularVelocity = value;
-            if (body is not null && body.MotionType == MotionType.Dynamic)
-            {
-                body.AngularVelocity = value;
+                live.AngularVelocity = value;
             }
         }
+    }
+
+    /// <summary>
+    /// Keeps a finite velocity for the body to start with (a non-finite one is ignored) and returns the body when it
+    /// is dynamic now, so the caller hands the value on to it as well.
+    /// </summary>
+    private RigidBody? KeepMotion(ref Vector3 kept, Vector3 value)
+    {
+        if (!PhysicsMath.IsFinite(value))
+        {
+            return null;
+        }
+        kept = value;
+        return body is not null && body.MotionType == MotionType.Dynamic ? body : null;
     }
 
     /// <summary>Position of the object's origin as the simulation holds it.</summary>
