@@ -338,16 +338,7 @@ public sealed partial class PhysicsWorld : IDisposable
         }
         c.registered = false;
         c.moving = false;
-        if (c is WheelCollider wheel)
-        {
-            wheels.Remove(wheel);
-            wheel.ResetContact();
-        }
-        else
-        {
-            triggers.Remove(c);
-            c.triggerShape = null;
-        }
+        LeaveStepLists(c);
         if (c.staticBody is not null)
         {
             foreach (RigidBodyShape shape in c.shapes)
@@ -367,6 +358,34 @@ public sealed partial class PhysicsWorld : IDisposable
         }
         c.shapes.Clear();
         c.attached = null;
+    }
+
+    /// <summary>Takes a collider out of the wheel or trigger list the step walks.</summary>
+    private void LeaveStepLists(Collider c)
+    {
+        if (c is WheelCollider wheel)
+        {
+            wheels.Remove(wheel);
+            wheel.ResetContact();
+        }
+        else
+        {
+            triggers.Remove(c);
+            c.triggerShape = null;
+        }
+    }
+
+    /// <summary>Forgets the shapes the body's colliders gave it, before they are dropped or built again.</summary>
+    private void ForgetBodyShapes(Rigidbody rb)
+    {
+        foreach (Collider c in rb.colliders)
+        {
+            foreach (RigidBodyShape shape in c.shapes)
+            {
+                owners.Remove(shape);
+            }
+            c.shapes.Clear();
+        }
     }
 
     internal void AddBody(Rigidbody rb)
@@ -412,14 +431,7 @@ public sealed partial class PhysicsWorld : IDisposable
         {
             return;
         }
-        foreach (Collider c in rb.colliders)
-        {
-            foreach (RigidBodyShape shape in c.shapes)
-            {
-                owners.Remove(shape);
-            }
-            c.shapes.Clear();
-        }
+        ForgetBodyShapes(rb);
         if (!disposed)
         {
             world.Remove(body);
@@ -434,16 +446,7 @@ public sealed partial class PhysicsWorld : IDisposable
             if (c.registered && c.attached == rb)
             {
                 c.registered = false;
-                if (c is WheelCollider wheel)
-                {
-                    wheels.Remove(wheel);
-                    wheel.ResetContact();
-                }
-                else
-                {
-                    triggers.Remove(c);
-                    c.triggerShape = null;
-                }
+                LeaveStepLists(c);
                 c.attached = null;
                 if (c.IsLive && c.SceneObject.ActiveInHierarchy)
                 {
@@ -460,14 +463,7 @@ public sealed partial class PhysicsWorld : IDisposable
         {
             return;
         }
-        foreach (Collider c in rb.colliders)
-        {
-            foreach (RigidBodyShape shape in c.shapes)
-            {
-                owners.Remove(shape);
-            }
-            c.shapes.Clear();
-        }
+        ForgetBodyShapes(rb);
         body.ClearShapes(MassInertiaUpdateMode.Preserve);
         Quaternion inverse = Quaternion.Conjugate(body.Orientation);
         Vector3 origin = body.Position;
