@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Vantor.Engine.Audio;
 
 /// <summary>Resamples one source into the mix: linear interpolation, looping across the seam, gains ramped over the block.</summary>
@@ -27,14 +29,9 @@ internal static class AudioMixer
         if (advanceOnly)
         {
             position += step * frames;
-            if (position >= length)
+            if (!WrapOrFinish(source, loop, length, ref position))
             {
-                if (!loop)
-                {
-                    source.Finished();
-                    return;
-                }
-                position %= length;
+                return;
             }
             source.position = position;
             return;
@@ -48,14 +45,9 @@ internal static class AudioMixer
         float gainRight = startRight;
         for (int i = 0; i < frames; i++)
         {
-            if (position >= length)
+            if (!WrapOrFinish(source, loop, length, ref position))
             {
-                if (!loop)
-                {
-                    source.Finished();
-                    return;
-                }
-                position %= length;
+                return;
             }
             int i0 = (int)position;
             float frac = (float)(position - i0);
@@ -85,15 +77,26 @@ internal static class AudioMixer
             }
             position += step;
         }
+        if (!WrapOrFinish(source, loop, length, ref position))
+        {
+            return;
+        }
+        source.position = position;
+    }
+
+    /// <summary>Brings a position past the clip's end back round for a looping source; false, the source finished, when it does not loop.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool WrapOrFinish(AudioSource source, bool loop, int length, ref double position)
+    {
         if (position >= length)
         {
             if (!loop)
             {
                 source.Finished();
-                return;
+                return false;
             }
             position %= length;
         }
-        source.position = position;
+        return true;
     }
 }
