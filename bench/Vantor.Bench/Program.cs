@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Running;
 using Vantor.Bench.Cars;
+using Vantor.Bench.Levels;
 
 namespace Vantor.Bench;
 
@@ -14,6 +15,11 @@ public static class Program
         if (args.Length > 0 && args[0] == "cars")
         {
             CarTrials.Run(args);
+            return;
+        }
+        if (args.Length > 0 && args[0] == "level")
+        {
+            LevelRun.Run(args);
             return;
         }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
