@@ -27,10 +27,6 @@ public sealed class SceneObject
         Name = name;
         Transform = new Transform(this);
         Engine = GameEngine.TryCurrent;
-        if (parent is not null && !parent.SceneObject.IsTemplate && scene is null)
-        {
-            scene = parent.SceneObject.Scene;
-        }
         if (parent is not null)
         {
             Scene = parent.SceneObject.Scene;
@@ -214,10 +210,10 @@ public sealed class SceneObject
     public SceneObject? FindDescendant(string name) => Transform.FindDeep(name)?.SceneObject;
 
     /// <summary>First active object in the loaded scenes with this exact name, or null.</summary>
-    public static SceneObject? Find(string name) => GameEngine.Current.FindActive(o => o.Name == name);
+    public static SceneObject? Find(string name) => GameEngine.Current.FindActive(name, static (o, n) => o.Name == n);
 
     /// <summary>First active object with this exact tag, or null.</summary>
-    public static SceneObject? FindWithTag(string tag) => GameEngine.Current.FindActive(o => o.Tag == tag);
+    public static SceneObject? FindWithTag(string tag) => GameEngine.Current.FindActive(tag, static (o, t) => o.Tag == t);
 
     /// <summary>Every active object with this exact tag, in hierarchy order.</summary>
     public static SceneObject[] FindAllWithTag(string tag) => GameEngine.Current.FindAllActive(o => o.Tag == tag);

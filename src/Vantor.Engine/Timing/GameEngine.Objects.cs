@@ -20,13 +20,18 @@ public sealed partial class GameEngine
         yield return kept;
     }
 
-    internal SceneObject? FindActive(Func<SceneObject, bool> match)
+    // Finds run every frame in game code, so they walk the scenes without allocating.
+    internal SceneObject? FindActive(Func<SceneObject, bool> match) => FindActive(match, static (o, m) => m(o));
+
+    internal SceneObject? FindActive<TState>(TState state, Func<SceneObject, TState, bool> match)
     {
-        foreach (Scene scene in SearchScenes())
+        IReadOnlyList<Scene> loaded = Scenes.Loaded;
+        for (int i = 0; i <= loaded.Count; i++)
         {
-            foreach (SceneObject root in scene.RootObjects)
+            IReadOnlyList<SceneObject> roots = (i < loaded.Count ? loaded[i] : kept).RootObjects;
+            for (int r = 0; r < roots.Count; r++)
             {
-                SceneObject? found = FindActiveIn(root, match);
+                SceneObject? found = FindActiveIn(roots[r], state, match);
                 if (found is not null)
                 {
                     return found;
@@ -36,19 +41,20 @@ public sealed partial class GameEngine
         return null;
     }
 
-    private static SceneObject? FindActiveIn(SceneObject obj, Func<SceneObject, bool> match)
+    private static SceneObject? FindActiveIn<TState>(SceneObject obj, TState state, Func<SceneObject, TState, bool> match)
     {
         if (!obj.ActiveInHierarchy)
         {
             return null;
         }
-        if (match(obj))
+        if (match(obj, state))
         {
             return obj;
         }
-        foreach (Transform child in obj.Transform.Children)
+        IReadOnlyList<Transform> children = obj.Transform.Children;
+        for (int c = 0; c < children.Count; c++)
         {
-            SceneObject? found = FindActiveIn(child.SceneObject, match);
+            SceneObject? found = FindActiveIn(children[c].SceneObject, state, match);
             if (found is not null)
             {
                 return found;
