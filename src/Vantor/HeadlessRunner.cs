@@ -33,7 +33,10 @@ public static class HeadlessRunner
         for (int i = 0; i < maxFrames && !engine.Application.QuitRequested; i++)
         {
             engine.Step();
-            state = SceneObject.Find(LevelState.ObjectName)?.GetComponent<LevelState>() ?? state;
+            if (state is null || state.IsDestroyed)
+            {
+                state = SceneObject.Find(LevelState.ObjectName)?.GetComponent<LevelState>();
+            }
             if (state is { Outcome: not LevelOutcome.Running })
             {
                 break;

@@ -66,10 +66,14 @@ public sealed class RawInput
     {
         for (int i = 0; i < KeyCount; i++)
         {
-            bool pressedSinceLast = !keysBefore[i] && keysNow[i];
-            keysPressed[i] = pressedSinceLast || pressedQueue.Contains((Key)i);
+            keysPressed[i] = !keysBefore[i] && keysNow[i];
             keysReleased[i] = keysBefore[i] && !keysNow[i];
             keysBefore[i] = keysNow[i];
+        }
+        // A press and release between two frames still counts as pressed.
+        foreach (Key key in pressedQueue)
+        {
+            keysPressed[(int)key] = true;
         }
         framePressed.Clear();
         framePressed.AddRange(pressedQueue);

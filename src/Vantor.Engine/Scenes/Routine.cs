@@ -13,16 +13,13 @@ public sealed class Routine
     internal object? waitingOn;
     internal double resumeAt;
 
-    internal Routine(Behaviour owner, IEnumerator body, RoutineScheduler scheduler)
+    internal Routine(Behaviour owner, IEnumerator body)
     {
         Owner = owner;
         stack.Push(body);
-        Scheduler = scheduler;
     }
 
     public Behaviour Owner { get; }
-
-    internal RoutineScheduler Scheduler { get; }
 
     /// <summary>True once the routine ran to its end or was stopped.</summary>
     public bool IsDone { get; private set; }
@@ -38,6 +35,4 @@ public sealed class Routine
         IsDone = true;
         Owner.routines?.Remove(this);
     }
-
-    internal void Finish() => Stop();
 }

@@ -14,8 +14,6 @@ internal sealed class RoutineScheduler
         this.engine = engine;
     }
 
-    public int Count => active.Count;
-
     public Routine Start(Behaviour owner, IEnumerator body)
     {
         if (!owner.SceneObject.ActiveInHierarchy || owner.IsDestroyed)
@@ -23,7 +21,7 @@ internal sealed class RoutineScheduler
             throw new InvalidOperationException(
                 $"Routine cannot start on '{owner.SceneObject.Name}': the object is inactive or destroyed.");
         }
-        var routine = new Routine(owner, body, this);
+        var routine = new Routine(owner, body);
         owner.routines ??= new List<Routine>();
         owner.routines.Add(routine);
         active.Add(routine);
@@ -78,7 +76,7 @@ internal sealed class RoutineScheduler
         {
             if (routine.stack.Count == 0)
             {
-                routine.Finish();
+                routine.Stop();
                 return;
             }
             IEnumerator top = routine.stack.Peek();
@@ -90,7 +88,7 @@ internal sealed class RoutineScheduler
             catch (Exception e)
             {
                 engine.Logger.Error($"Routine on '{routine.Owner.SceneObject.Name}' failed: {e}");
-                routine.Finish();
+                routine.Stop();
                 return;
             }
             if (routine.IsDone)
@@ -103,7 +101,7 @@ internal sealed class RoutineScheduler
                 routine.waitingOn = null;
                 if (routine.stack.Count == 0)
                 {
-                    routine.Finish();
+                    routine.Stop();
                     return;
                 }
                 continue;
@@ -130,7 +128,4 @@ internal sealed class RoutineScheduler
             return;
         }
     }
-
-    /// <summary>Stops every routine of a behaviour (its object was deactivated or destroyed).</summary>
-    public static void StopAll(Behaviour behaviour) => behaviour.StopAllRoutines();
 }

@@ -19,8 +19,6 @@ internal sealed class BehaviourList
         this.slot = slot;
     }
 
-    public int LiveCount => count - holes;
-
     public void Add(Behaviour behaviour)
     {
         if (behaviour.listSlots[slot] >= 0)

@@ -20,9 +20,6 @@ public sealed partial class GameEngine
     /// <summary>The scene new objects go into: the one being built, none while a template is built, else the active scene.</summary>
     internal Scene? CreationScene => templateDepth > 0 ? null : buildingScene ?? Scenes.ActiveScene;
 
-    /// <summary>Behaviours currently receiving frame updates (for diagnostics and benchmarks).</summary>
-    public int UpdatingBehaviourCount => updateList.LiveCount;
-
     internal void NoteCreated(SceneObject obj)
     {
         if (batchDepth > 0 && !obj.IsTemplate)
