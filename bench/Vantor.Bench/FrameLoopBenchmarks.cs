@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using Vantor.Engine;
 using Vantor.Engine.Scenes;
 using Vantor.Engine.Timing;
 

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Text.Json;
 using Raylib_cs;
+using Vantor.Engine;
 using Vantor.Desktop.Audio;
 using Vantor.Desktop.Diagnostics;
 using Vantor.Desktop.Input;

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text.Json;
+using Vantor.Engine;
 using Vantor.Content;
 using Vantor.Core;
 using Vantor.Engine.Scenes;

@@ -1,3 +1,4 @@
+using Vantor.Engine;
 using Vantor.Desktop;
 using Vantor.Engine.Timing;
 

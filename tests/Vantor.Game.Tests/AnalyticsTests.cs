@@ -1,3 +1,4 @@
+using Vantor.Engine;
 using Vantor.Core;
 using Vantor.Engine.Services;
 using Vantor.Engine.Timing;

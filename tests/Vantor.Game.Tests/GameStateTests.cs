@@ -1,3 +1,4 @@
+using Vantor.Engine;
 using Vantor.Ads;
 using Vantor.Core;
 using Vantor.Engine.Scenes;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vantor.Engine;
 using Vantor.Core;
 using Vantor.Engine.Physics;
 using Vantor.Engine.Scenes;

@@ -1,4 +1,5 @@
 using System.Text.RegularExpressions;
+using Vantor.Engine;
 using Vantor.Core;
 using Vantor.Engine.Services;
 using Vantor.Engine.Timing;

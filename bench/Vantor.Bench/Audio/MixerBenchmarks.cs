@@ -1,5 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using Vantor.Engine;
 using Vantor.Engine.Audio;
 using Vantor.Engine.Rendering;
 using Vantor.Engine.Scenes;

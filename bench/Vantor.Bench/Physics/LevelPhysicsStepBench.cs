@@ -2,6 +2,7 @@ using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Configs;
 using BenchmarkDotNet.Engines;
 using BenchmarkDotNet.Jobs;
+using Vantor.Engine;
 using Vantor.Content;
 using Vantor.Core;
 using Vantor.Engine.Scenes;

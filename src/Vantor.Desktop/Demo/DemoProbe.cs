@@ -1,4 +1,5 @@
 using System.Globalization;
+using Vantor.Engine;
 using Vantor.Engine.Input;
 using Vantor.Engine.Scenes;
 using Vantor.Engine.Services;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vantor.Engine;
 using Vantor.Engine.Scenes;
 using Vantor.Engine.Services;
 using Vantor.Engine.Timing;

@@ -1,3 +1,4 @@
+using Vantor.Engine;
 using Vantor.Engine.Timing;
 
 namespace Vantor.Core;

@@ -1,3 +1,4 @@
+using Vantor.Engine;
 using Vantor.Ads;
 using Vantor.Engine.Scenes;
 using Vantor.Engine.Services;

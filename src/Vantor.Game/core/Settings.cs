@@ -1,4 +1,5 @@
 using System.Security.Cryptography;
+using Vantor.Engine;
 using Vantor.Engine.Services;
 using Vantor.Engine.Timing;
 

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Text.Json;
+using Vantor.Engine;
 using Vantor.Engine.Services;
 using Vantor.Engine.Timing;
 

@@ -1,3 +1,4 @@
+using Vantor.Engine;
 using Vantor.Ads;
 using Vantor.Core;
 using Vantor.Engine.UI;
@@ -86,6 +87,6 @@ public sealed class OptionsCanvas : BehaviourCaller
     {
         public int presses;
 
-        public static DebugCounter Instance => Vantor.Engine.Timing.GameEngine.Current.Singleton(() => new DebugCounter());
+        public static DebugCounter Instance => Vantor.Engine.GameEngine.Current.Singleton(() => new DebugCounter());
     }
 }

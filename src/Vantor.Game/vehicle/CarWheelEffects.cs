@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Vantor.Engine;
 using Vantor.Core;
 using Vantor.Engine.Audio;
 using Vantor.Engine.Physics;

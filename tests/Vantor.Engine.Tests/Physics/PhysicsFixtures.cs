@@ -82,7 +82,7 @@ internal static class PhysicsFixtures
     }
 
     /// <summary>Steps whole frames until <paramref name="seconds"/> of game time have passed.</summary>
-    public static void Run(Vantor.Engine.Timing.GameEngine engine, float seconds)
+    public static void Run(Vantor.Engine.GameEngine engine, float seconds)
     {
         int frames = (int)MathF.Ceiling(seconds * 60f);
         engine.StepFrames(frames);
@@ -98,14 +98,14 @@ internal sealed class TriggerLog : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        allDuringPhysicsSteps &= Vantor.Engine.Timing.GameEngine.Current.Clock.InPhysicsStep;
+        allDuringPhysicsSteps &= Vantor.Engine.GameEngine.Current.Clock.InPhysicsStep;
         events.Add("enter:" + other.Tag);
         others.Add(other);
     }
 
     protected override void OnTriggerExit(Collider other)
     {
-        allDuringPhysicsSteps &= Vantor.Engine.Timing.GameEngine.Current.Clock.InPhysicsStep;
+        allDuringPhysicsSteps &= Vantor.Engine.GameEngine.Current.Clock.InPhysicsStep;
         events.Add("exit:" + other.Tag);
         others.Add(other);
     }

@@ -1,3 +1,4 @@
+using Vantor.Engine;
 using Vantor.Content;
 using Vantor.Core;
 using Vantor.Engine.Physics;

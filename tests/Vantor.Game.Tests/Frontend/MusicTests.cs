@@ -1,3 +1,4 @@
+using Vantor.Engine;
 using Vantor.Core;
 using Vantor.Engine.Audio;
 using Vantor.Engine.Scenes;

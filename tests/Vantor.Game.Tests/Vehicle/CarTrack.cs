@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vantor.Engine;
 using Vantor.Content;
 using Vantor.Engine.Input;
 using Vantor.Engine.Physics;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vantor.Engine;
 using Vantor.Engine.Rendering;
 using Vantor.Engine.Scenes;
 using Vantor.Engine.Timing;

@@ -1,3 +1,4 @@
+using Vantor.Engine;
 using Vantor.Engine.Scenes;
 using Vantor.Engine.Timing;
 using Vantor.Engine.UI;

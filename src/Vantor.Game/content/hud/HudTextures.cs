@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vantor.Engine;
 using Vantor.Engine.Timing;
 using Vantor.Engine.UI;
 

@@ -1,7 +1,8 @@
 using Vantor.Engine.Scenes;
 using Vantor.Engine.Services;
+using Vantor.Engine.Timing;
 
-namespace Vantor.Engine.Timing;
+namespace Vantor.Engine;
 
 public sealed partial class GameEngine
 {

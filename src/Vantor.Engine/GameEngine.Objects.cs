@@ -1,7 +1,8 @@
 using System.Numerics;
 using Vantor.Engine.Scenes;
+using Vantor.Engine.Timing;
 
-namespace Vantor.Engine.Timing;
+namespace Vantor.Engine;
 
 public sealed partial class GameEngine
 {

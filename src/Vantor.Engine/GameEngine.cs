@@ -1,8 +1,9 @@
 using Vantor.Engine.Input;
 using Vantor.Engine.Scenes;
 using Vantor.Engine.Services;
+using Vantor.Engine.Timing;
 
-namespace Vantor.Engine.Timing;
+namespace Vantor.Engine;
 
 /// <summary>
 /// The engine: scenes, objects, the clock and the frame loop. Runs headless; a host drives

@@ -1,7 +1,8 @@
 using Vantor.Engine.Audio;
 using Vantor.Engine.Rendering;
+using Vantor.Engine.Timing;
 
-namespace Vantor.Engine.Timing;
+namespace Vantor.Engine;
 
 public sealed partial class GameEngine
 {

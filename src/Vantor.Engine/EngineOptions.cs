@@ -1,4 +1,4 @@
-namespace Vantor.Engine.Timing;
+namespace Vantor.Engine;
 
 /// <summary>How an engine is set up: where it keeps files, its random seed and its headless frame time.</summary>
 public sealed class EngineOptions

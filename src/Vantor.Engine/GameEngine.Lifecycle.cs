@@ -1,6 +1,7 @@
 using Vantor.Engine.Scenes;
+using Vantor.Engine.Timing;
 
-namespace Vantor.Engine.Timing;
+namespace Vantor.Engine;
 
 public sealed partial class GameEngine
 {
