@@ -18,6 +18,6 @@ public sealed class AirBrakeAnimation : Behaviour
 
     protected override void Update()
     {
-        airBrakes?.SetBool(BreakingParameter, VirtualInput.GetAxis("Fire2") > 0f);
+        airBrakes?.SetBool(BreakingParameter, VirtualInput.GetAxis(DrivingAxes.AirBrake) > 0f);
     }
 }

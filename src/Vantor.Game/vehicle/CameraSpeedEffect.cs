@@ -34,7 +34,7 @@ public sealed class CameraSpeedEffect : Behaviour
         {
             return;
         }
-        float target = VirtualInput.GetButton("Fire1") ? speedFov : startingFov;
+        float target = VirtualInput.GetButton(DrivingAxes.Jets) ? speedFov : startingFov;
         camera.FieldOfView = Mathx.Lerp(camera.FieldOfView, target, interpolationSpeed);
     }
 }

@@ -25,11 +25,11 @@ public sealed class DesktopControls : Behaviour
     /// <summary>Deflection below which a pressed control is let go (a little lower, so a wavering stick does not chatter).</summary>
     public const float AnalogRelease = 0.35f;
 
-    private static readonly string[] SteeringAxis = { "Horizontal" };
-    private static readonly string[] ThrottleAxis = { "Vertical" };
-    private static readonly string[] JetAxes = { "Vertical", "Fire1" };
-    private static readonly string[] HandbrakeAxis = { "Jump" };
-    private static readonly string[] JetHandbrakeAxes = { "Jump", "Fire2", "Vertical" };
+    private static readonly string[] SteeringAxis = { DrivingAxes.Steering };
+    private static readonly string[] ThrottleAxis = { DrivingAxes.Throttle };
+    private static readonly string[] JetAxes = { DrivingAxes.Throttle, DrivingAxes.Jets };
+    private static readonly string[] HandbrakeAxis = { DrivingAxes.Handbrake };
+    private static readonly string[] JetHandbrakeAxes = { DrivingAxes.Handbrake, DrivingAxes.AirBrake, DrivingAxes.Throttle };
 
     [NotCopied]
     private readonly Binding[] bindings =
@@ -206,13 +206,13 @@ public sealed class DesktopControls : Behaviour
     private static void PressJets(GenericInput input)
     {
         input.OnJetsPress();
-        VirtualInput.SetButtonDown("Fire1");
+        VirtualInput.SetButtonDown(DrivingAxes.Jets);
     }
 
     private static void ReleaseJets(GenericInput input)
     {
         input.OnJetsRelease();
-        VirtualInput.SetButtonUp("Fire1");
+        VirtualInput.SetButtonUp(DrivingAxes.Jets);
     }
 
     private sealed class Binding

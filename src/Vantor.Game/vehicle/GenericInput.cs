@@ -19,11 +19,11 @@ public sealed class GenericInput : Behaviour
     /// <summary>Forward speed (m/s) above which the jet-mode handbrake uses handbrake and air brake instead of reversing.</summary>
     public const float JetHandbrakeMinSpeed = 5f;
 
-    public string throttleAxis = "Vertical";
-    public string steeringAxis = "Horizontal";
-    public string handbrakeAxis = "Jump";
-    public string jetAxis = "Fire1";
-    public string airbrakeAxis = "Fire2";
+    public string throttleAxis = DrivingAxes.Throttle;
+    public string steeringAxis = DrivingAxes.Steering;
+    public string handbrakeAxis = DrivingAxes.Handbrake;
+    public string jetAxis = DrivingAxes.Jets;
+    public string airbrakeAxis = DrivingAxes.AirBrake;
 
     public GameState? gameState;
     public VantorController? playerController;

@@ -20,10 +20,10 @@ public sealed class JetControl : Behaviour
     public const float AirBrakeMinSpeed = 5f;
 
     public float doubleTapTime = 0.5f;
-    public string throttleAxis = "Vertical";
-    public string handbrakeAxis = "Jump";
-    public string jetAxis = "Fire1";
-    public string airbrakeAxis = "Fire2";
+    public string throttleAxis = DrivingAxes.Throttle;
+    public string handbrakeAxis = DrivingAxes.Handbrake;
+    public string jetAxis = DrivingAxes.Jets;
+    public string airbrakeAxis = DrivingAxes.AirBrake;
     public VantorController? playerController;
 
     /// <summary>Real time of the last <see cref="DoubleTapJets"/> call.</summary>

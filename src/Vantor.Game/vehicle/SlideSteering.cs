@@ -16,9 +16,9 @@ public sealed class SlideSteering : Behaviour
     public const float FullSlidePixels = 100f;
 
     public float doubleTapTime = 0.5f;
-    public string steeringAxis = "Horizontal";
-    public string handbrakeAxis = "Jump";
-    public string airbrakeAxis = "Fire2";
+    public string steeringAxis = DrivingAxes.Steering;
+    public string handbrakeAxis = DrivingAxes.Handbrake;
+    public string airbrakeAxis = DrivingAxes.AirBrake;
 
     /// <summary>Real time of the last <see cref="DoubleTapAirBrake"/> call.</summary>
     public float lastTapTime;

@@ -17,11 +17,11 @@ public sealed class UserInputHandler : Behaviour
     /// <summary>Sets the five driving axes to 0.</summary>
     public void ResetInput()
     {
-        VirtualInput.SetAxis("Fire1", 0f);
-        VirtualInput.SetAxis("Fire2", 0f);
-        VirtualInput.SetAxis("Horizontal", 0f);
-        VirtualInput.SetAxis("Vertical", 0f);
-        VirtualInput.SetAxis("Jump", 0f);
+        VirtualInput.SetAxis(DrivingAxes.Jets, 0f);
+        VirtualInput.SetAxis(DrivingAxes.AirBrake, 0f);
+        VirtualInput.SetAxis(DrivingAxes.Steering, 0f);
+        VirtualInput.SetAxis(DrivingAxes.Throttle, 0f);
+        VirtualInput.SetAxis(DrivingAxes.Handbrake, 0f);
     }
 
     protected override void OnCreated()
@@ -35,11 +35,11 @@ public sealed class UserInputHandler : Behaviour
 
     protected override void Update()
     {
-        jets = VirtualInput.GetAxis("Fire1");
-        airbrake = VirtualInput.GetAxis("Fire2");
-        horizontal = VirtualInput.GetAxis("Horizontal");
-        vertical = VirtualInput.GetAxis("Vertical");
-        handbrake = VirtualInput.GetAxis("Jump");
+        jets = VirtualInput.GetAxis(DrivingAxes.Jets);
+        airbrake = VirtualInput.GetAxis(DrivingAxes.AirBrake);
+        horizontal = VirtualInput.GetAxis(DrivingAxes.Steering);
+        vertical = VirtualInput.GetAxis(DrivingAxes.Throttle);
+        handbrake = VirtualInput.GetAxis(DrivingAxes.Handbrake);
         carController!.JetTurbines(jets, airbrake);
         carController.Move(horizontal, vertical, vertical, handbrake);
     }

@@ -3,6 +3,7 @@ using Vantor.Content;
 using Vantor.Core;
 using Vantor.Engine.Input;
 using Vantor.Engine.Timing;
+using Vantor.Vehicle;
 using static Vantor.Game.Tests.Controls.ControlsFixture;
 
 namespace Vantor.Game.Tests.Controls;
@@ -29,32 +30,32 @@ public class DesktopControlsTests
         using ControlsFixture level = Create();
         level.Steps(1);
         Key(level, Engine.Input.Key.W, true);
-        Assert.Equal(1f, Axis("Vertical"));
+        Assert.Equal(1f, Axis(DrivingAxes.Throttle));
         Key(level, Engine.Input.Key.Space, true);
-        Assert.Equal((1f, 1f), (Axis("Vertical"), Axis("Fire1")));
-        Assert.True(VirtualInput.GetButton("Fire1"));
+        Assert.Equal((1f, 1f), (Axis(DrivingAxes.Throttle), Axis(DrivingAxes.Jets)));
+        Assert.True(VirtualInput.GetButton(DrivingAxes.Jets));
         Key(level, Engine.Input.Key.Space, false);
-        Assert.Equal((1f, 0f), (Axis("Vertical"), Axis("Fire1"))); // the jets' release zeroed it, the held W gives it back
-        Assert.False(VirtualInput.GetButton("Fire1"));
+        Assert.Equal((1f, 0f), (Axis(DrivingAxes.Throttle), Axis(DrivingAxes.Jets))); // the jets' release zeroed it, the held W gives it back
+        Assert.False(VirtualInput.GetButton(DrivingAxes.Jets));
         Key(level, Engine.Input.Key.Down, true);
-        Assert.Equal(-1f, Axis("Vertical"));
+        Assert.Equal(-1f, Axis(DrivingAxes.Throttle));
         Key(level, Engine.Input.Key.W, false);
-        Assert.Equal(-1f, Axis("Vertical"));
+        Assert.Equal(-1f, Axis(DrivingAxes.Throttle));
         Key(level, Engine.Input.Key.Down, false);
-        Assert.Equal(0f, Axis("Vertical"));
+        Assert.Equal(0f, Axis(DrivingAxes.Throttle));
 
         Key(level, Engine.Input.Key.A, true);
         Key(level, Engine.Input.Key.Right, true);
-        Assert.Equal(1f, Axis("Horizontal"));
+        Assert.Equal(1f, Axis(DrivingAxes.Steering));
         Key(level, Engine.Input.Key.Right, false);
-        Assert.Equal(-1f, Axis("Horizontal"));
+        Assert.Equal(-1f, Axis(DrivingAxes.Steering));
         Key(level, Engine.Input.Key.A, false);
-        Assert.Equal(0f, Axis("Horizontal"));
+        Assert.Equal(0f, Axis(DrivingAxes.Steering));
 
         Key(level, Engine.Input.Key.LeftShift, true);
-        Assert.Equal(1f, Axis("Jump"));
+        Assert.Equal(1f, Axis(DrivingAxes.Handbrake));
         Key(level, Engine.Input.Key.LeftShift, false);
-        Assert.Equal(0f, Axis("Jump"));
+        Assert.Equal(0f, Axis(DrivingAxes.Handbrake));
     }
 
     [Fact]
@@ -65,10 +66,10 @@ public class DesktopControlsTests
         level.Body!.Velocity = new Vector3(0f, 0f, 6f);
         level.Engine.RawInput.SetKey(Engine.Input.Key.E, true);
         level.Steps(2);
-        Assert.Equal((1f, 1f), (Axis("Jump"), Axis("Fire2")));
+        Assert.Equal((1f, 1f), (Axis(DrivingAxes.Handbrake), Axis(DrivingAxes.AirBrake)));
         level.Engine.RawInput.SetKey(Engine.Input.Key.E, false);
         level.Steps(1);
-        Assert.Equal((0f, 0f, 0f), (Axis("Jump"), Axis("Fire2"), Axis("Vertical")));
+        Assert.Equal((0f, 0f, 0f), (Axis(DrivingAxes.Handbrake), Axis(DrivingAxes.AirBrake), Axis(DrivingAxes.Throttle)));
     }
 
     [Theory]
@@ -84,14 +85,14 @@ public class DesktopControlsTests
         Assert.False(level.UiCanvas.ActiveSelf);
 
         Key(level, Engine.Input.Key.W, true); // the controls are hidden: nothing to press
-        Assert.Equal(0f, Axis("Vertical"));
+        Assert.Equal(0f, Axis(DrivingAxes.Throttle));
 
         Tap(level, close);
         Assert.False(GameState.Instance.IsPaused);
         Assert.Equal(1f, Time.TimeScale);
         Assert.True(level.UiCanvas.ActiveSelf);
         level.Engine.Step(Frame);
-        Assert.Equal(1f, Axis("Vertical")); // still held, pressed now the controls are back
+        Assert.Equal(1f, Axis(DrivingAxes.Throttle)); // still held, pressed now the controls are back
     }
 
     [Fact]
@@ -102,7 +103,7 @@ public class DesktopControlsTests
         Key(level, Engine.Input.Key.Up, true);
         level.UiCanvas.SetActive(false); // level complete or game over
         Key(level, Engine.Input.Key.Up, false);
-        Assert.Equal(0f, Axis("Vertical"));
+        Assert.Equal(0f, Axis(DrivingAxes.Throttle));
     }
 
     [Fact]
@@ -131,19 +132,19 @@ public class DesktopControlsTests
         {
             raw.GamepadLeftStick = new Vector2(stick, 0f);
             level.Engine.Step(Frame);
-            Assert.Equal(steering, Axis("Horizontal"));
+            Assert.Equal(steering, Axis(DrivingAxes.Steering));
         }
 
         raw.GamepadRightTrigger = 0.8f;
         level.Engine.Step(Frame);
-        Assert.Equal(1f, Axis("Vertical"));
+        Assert.Equal(1f, Axis(DrivingAxes.Throttle));
         raw.SetGamepadButton(GamepadButton.RightShoulder, true);
         level.Engine.Step(Frame);
-        Assert.Equal(1f, Axis("Fire1"));
+        Assert.Equal(1f, Axis(DrivingAxes.Jets));
         raw.SetGamepadButton(GamepadButton.RightShoulder, false);
         raw.GamepadRightTrigger = 0f;
         level.Engine.Step(Frame);
-        Assert.Equal((0f, 0f), (Axis("Vertical"), Axis("Fire1")));
+        Assert.Equal((0f, 0f), (Axis(DrivingAxes.Throttle), Axis(DrivingAxes.Jets)));
 
         raw.SetGamepadButton(GamepadButton.Start, true);
         level.Engine.Step(Frame);
@@ -157,9 +158,9 @@ public class DesktopControlsTests
         {
             level.Steps(1);
             Key(level, Engine.Input.Key.D, true);
-            Assert.Equal(1f, Axis("Horizontal"));
+            Assert.Equal(1f, Axis(DrivingAxes.Steering));
             Key(level, Engine.Input.Key.D, false);
-            Assert.Equal(0f, Axis("Horizontal"));
+            Assert.Equal(0f, Axis(DrivingAxes.Steering));
         }
 
         // In the tilt layout the host's tilt (the steer keys tilt the desktop's accelerometer) steers; the keys'
@@ -169,6 +170,6 @@ public class DesktopControlsTests
         tilt.Engine.RawInput.Acceleration = new Vector3(-1f, 0f, 0f);
         tilt.Engine.RawInput.SetKey(Engine.Input.Key.Right, true);
         tilt.Steps(1);
-        Assert.Equal(-1f, Axis("Horizontal"));
+        Assert.Equal(-1f, Axis(DrivingAxes.Steering));
     }
 }

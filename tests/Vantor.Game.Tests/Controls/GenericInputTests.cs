@@ -3,6 +3,7 @@ using Vantor.Content;
 using Vantor.Core;
 using Vantor.Engine.Input;
 using Vantor.Engine.Timing;
+using Vantor.Vehicle;
 using static Vantor.Game.Tests.Controls.ControlsFixture;
 
 namespace Vantor.Game.Tests.Controls;
@@ -16,20 +17,20 @@ public class GenericInputTests
         using ControlsFixture level = Create();
         level.Steps(1);
         level.Press(0, "Throttle");
-        Assert.Equal(1f, Axis("Vertical"));
+        Assert.Equal(1f, Axis(DrivingAxes.Throttle));
 
         level.Press(1, "Jets");
-        Assert.Equal(1f, Axis("Vertical"));
-        Assert.Equal(1f, Axis("Fire1"));
-        Assert.True(VirtualInput.GetButton("Fire1")); // the jets control also holds the camera's button
+        Assert.Equal(1f, Axis(DrivingAxes.Throttle));
+        Assert.Equal(1f, Axis(DrivingAxes.Jets));
+        Assert.True(VirtualInput.GetButton(DrivingAxes.Jets)); // the jets control also holds the camera's button
 
         level.Release(1, "Jets");
-        Assert.Equal(0f, Axis("Vertical")); // the last writer wins: the gas is held but no longer written
-        Assert.Equal(0f, Axis("Fire1"));
-        Assert.False(VirtualInput.GetButton("Fire1"));
+        Assert.Equal(0f, Axis(DrivingAxes.Throttle)); // the last writer wins: the gas is held but no longer written
+        Assert.Equal(0f, Axis(DrivingAxes.Jets));
+        Assert.False(VirtualInput.GetButton(DrivingAxes.Jets));
 
         level.Release(0, "Throttle");
-        Assert.Equal(0f, Axis("Vertical"));
+        Assert.Equal(0f, Axis(DrivingAxes.Throttle));
     }
 
     [Fact]
@@ -38,18 +39,18 @@ public class GenericInputTests
         using ControlsFixture level = Create();
         level.Steps(1);
         level.Press(0, "SteerLeft");
-        Assert.Equal(-1f, Axis("Horizontal"));
+        Assert.Equal(-1f, Axis(DrivingAxes.Steering));
         level.Press(1, "SteerRight");
-        Assert.Equal(1f, Axis("Horizontal"));
+        Assert.Equal(1f, Axis(DrivingAxes.Steering));
         level.Release(1, "SteerRight");
-        Assert.Equal(0f, Axis("Horizontal")); // left is still held
+        Assert.Equal(0f, Axis(DrivingAxes.Steering)); // left is still held
         level.Release(0, "SteerLeft");
-        Assert.Equal(0f, Axis("Horizontal"));
+        Assert.Equal(0f, Axis(DrivingAxes.Steering));
 
         level.Press(0, "Handbrake");
-        Assert.Equal(1f, Axis("Jump"));
+        Assert.Equal(1f, Axis(DrivingAxes.Handbrake));
         level.Release(0, "Handbrake");
-        Assert.Equal(0f, Axis("Jump"));
+        Assert.Equal(0f, Axis(DrivingAxes.Handbrake));
     }
 
     [Theory]
@@ -60,18 +61,18 @@ public class GenericInputTests
     {
         using ControlsFixture level = Create();
         level.Steps(1);
-        VirtualInput.SetAxis("Vertical", 0.5f);
+        VirtualInput.SetAxis(DrivingAxes.Throttle, 0.5f);
         level.Body!.Velocity = new Vector3(0f, 0f, forward);
         level.Press(0, "JetHandbrake");
         Assert.True(level.Input.isJetOnlyHandbrakePressed);
         level.Steps(1);
-        Assert.Equal((jump, airBrake, vertical), (Axis("Jump"), Axis("Fire2"), Axis("Vertical")));
+        Assert.Equal((jump, airBrake, vertical), (Axis(DrivingAxes.Handbrake), Axis(DrivingAxes.AirBrake), Axis(DrivingAxes.Throttle)));
 
         level.Release(0, "JetHandbrake");
         Assert.False(level.Input.isJetOnlyHandbrakePressed);
-        Assert.Equal((0f, 0f, 0f), (Axis("Jump"), Axis("Fire2"), Axis("Vertical")));
+        Assert.Equal((0f, 0f, 0f), (Axis(DrivingAxes.Handbrake), Axis(DrivingAxes.AirBrake), Axis(DrivingAxes.Throttle)));
         level.Steps(2);
-        Assert.Equal((0f, 0f, 0f), (Axis("Jump"), Axis("Fire2"), Axis("Vertical")));
+        Assert.Equal((0f, 0f, 0f), (Axis(DrivingAxes.Handbrake), Axis(DrivingAxes.AirBrake), Axis(DrivingAxes.Throttle)));
     }
 
     [Fact]
@@ -82,10 +83,10 @@ public class GenericInputTests
         level.Body!.Velocity = new Vector3(0f, 0f, 8f);
         level.Press(0, "JetHandbrake");
         level.Steps(1);
-        Assert.Equal((1f, 1f), (Axis("Jump"), Axis("Fire2")));
+        Assert.Equal((1f, 1f), (Axis(DrivingAxes.Handbrake), Axis(DrivingAxes.AirBrake)));
         level.Body.Velocity = new Vector3(0f, 0f, 4.9f);
         level.Steps(1);
-        Assert.Equal((0f, 0f, -1f), (Axis("Jump"), Axis("Fire2"), Axis("Vertical")));
+        Assert.Equal((0f, 0f, -1f), (Axis(DrivingAxes.Handbrake), Axis(DrivingAxes.AirBrake), Axis(DrivingAxes.Throttle)));
     }
 
     [Theory]
@@ -100,7 +101,7 @@ public class GenericInputTests
         level.Input.OnRightPress(); // a steer handler, overwritten at the next physics step
         level.Engine.RawInput.Acceleration = new Vector3(tilt, 0f, -0.2f);
         level.Steps(1);
-        Assert.Equal(tilt, Axis("Horizontal"));
+        Assert.Equal(tilt, Axis(DrivingAxes.Steering));
         Assert.Equal(steerAngle, level.Controller!.CurrentSteerAngle, 3);
         Assert.Equal(steerAngle, level.Controller.wheelColliders[0].SteerAngle, 3);
     }
@@ -113,15 +114,15 @@ public class GenericInputTests
         Assert.False(level.Input.isUsingAccelerometer);
         level.Engine.RawInput.Acceleration = new Vector3(0.7f, 0f, -0.7f);
         level.Steps(2);
-        Assert.Equal(0f, Axis("Horizontal"));
+        Assert.Equal(0f, Axis(DrivingAxes.Steering));
 
         Settings.Instance.SelectedUi = HudLayouts.Accelerometer;
         level.Steps(1);
-        Assert.Equal(0f, Axis("Horizontal")); // not yet: read when the controls are next enabled
+        Assert.Equal(0f, Axis(DrivingAxes.Steering)); // not yet: read when the controls are next enabled
         level.UiCanvas.SetActive(false);
         level.UiCanvas.SetActive(true);
         level.Steps(1);
-        Assert.Equal(0.7f, Axis("Horizontal"));
+        Assert.Equal(0.7f, Axis(DrivingAxes.Steering));
     }
 
     [Fact]
@@ -182,7 +183,7 @@ public class GenericInputTests
         level.Touch(1, new Vector2(1000f, 300f), true);
         level.Touch(1, new Vector2(1000f, 380f), true);
         level.Touch(1, new Vector2(1000f, 380f), false);
-        Assert.Equal(0f, Axis("Vertical"));
+        Assert.Equal(0f, Axis(DrivingAxes.Throttle));
         Assert.False(level.Control("InfoOverlay").ActiveSelf); // that tap closed it
         Assert.False(GameState.Instance.IsPaused);
         Assert.Equal(1f, Time.TimeScale);
@@ -216,9 +217,9 @@ public class GenericInputTests
         level.Steps(1);
         level.Press(0, "JetHandbrake");
         level.Steps(2);
-        Assert.Equal((0f, 0f, 0f), (Axis("Jump"), Axis("Fire2"), Axis("Vertical")));
+        Assert.Equal((0f, 0f, 0f), (Axis(DrivingAxes.Handbrake), Axis(DrivingAxes.AirBrake), Axis(DrivingAxes.Throttle)));
         level.Press(1, "Throttle");
-        Assert.Equal(1f, Axis("Vertical"));
+        Assert.Equal(1f, Axis(DrivingAxes.Throttle));
     }
 
     private static Engine.UI.RectTransform RectTransform(Engine.Scenes.SceneObject obj) => Engine.UI.RectTransform.Of(obj);

@@ -21,24 +21,24 @@ public class GestureTests
         Vector2 drive = level.CentreOf("DrivingZone");
         level.Touch(0, drive, true);
         level.Touch(0, drive + new Vector2(0f, 50f), true);
-        Assert.Equal(0.5f, Axis("Vertical"), 5);
+        Assert.Equal(0.5f, Axis(DrivingAxes.Throttle), 5);
         level.Touch(0, drive + new Vector2(0f, -250f), true);
-        Assert.Equal(-1f, Axis("Vertical"));
+        Assert.Equal(-1f, Axis(DrivingAxes.Throttle));
         level.Touch(0, drive + new Vector2(3f, -20f), true); // back towards the start: less brake
-        Assert.Equal(-0.2f, Axis("Vertical"), 5);
+        Assert.Equal(-0.2f, Axis(DrivingAxes.Throttle), 5);
 
         Vector2 steer = level.CentreOf("SteeringZone");
         level.Touch(1, steer, true); // a second finger steers meanwhile
         level.Touch(1, steer + new Vector2(-35f, 4f), true);
-        Assert.Equal(-0.35f, Axis("Horizontal"), 5);
-        Assert.Equal(-0.2f, Axis("Vertical"), 5);
+        Assert.Equal(-0.35f, Axis(DrivingAxes.Steering), 5);
+        Assert.Equal(-0.2f, Axis(DrivingAxes.Throttle), 5);
         level.Touch(1, steer + new Vector2(180f, 0f), true);
-        Assert.Equal(1f, Axis("Horizontal"));
+        Assert.Equal(1f, Axis(DrivingAxes.Steering));
 
         level.Touch(1, steer + new Vector2(180f, 0f), false);
-        Assert.Equal(0f, Axis("Horizontal"));
+        Assert.Equal(0f, Axis(DrivingAxes.Steering));
         level.Touch(0, drive + new Vector2(3f, -20f), false);
-        Assert.Equal(0f, Axis("Vertical"));
+        Assert.Equal(0f, Axis(DrivingAxes.Throttle));
     }
 
     /// <summary>
@@ -73,10 +73,10 @@ public class GestureTests
         level.Engine.Step(1f); // well clear of the start, where the last tap counts as at 0
         JetControl control = level.ActiveLayout.GetComponentInChildren<JetControl>()!;
         Zone(level, control.DoubleTapJets);
-        VirtualInput.SetAxis("Vertical", 0.3f);
+        VirtualInput.SetAxis(DrivingAxes.Throttle, 0.3f);
         TapsOnZone(level, gap);
-        Assert.Equal(jets, Axis("Fire1"));
-        Assert.Equal(0.3f, Axis("Vertical"));
+        Assert.Equal(jets, Axis(DrivingAxes.Jets));
+        Assert.Equal(0.3f, Axis(DrivingAxes.Throttle));
     }
 
     [Fact]
@@ -88,13 +88,13 @@ public class GestureTests
         var fired = new List<float>();
         Zone(level, data =>
         {
-            VirtualInput.SetAxis("Jump", 0f);
+            VirtualInput.SetAxis(DrivingAxes.Handbrake, 0f);
             steering.DoubleTapAirBrake(data);
-            fired.Add(VirtualInput.GetAxis("Jump"));
+            fired.Add(VirtualInput.GetAxis(DrivingAxes.Handbrake));
         });
         TapsOnZone(level, 0.3f, 0.3f); // first to third: 0.6 s, each to the next: 0.3 s
         Assert.Equal(new[] { 0f, 1f, 1f }, fired);
-        Assert.Equal(1f, Axis("Fire2"));
+        Assert.Equal(1f, Axis(DrivingAxes.AirBrake));
     }
 
     [Fact]
@@ -111,7 +111,7 @@ public class GestureTests
         steering.DoubleTapAirBrake(other);
         jets.VerticalSlideDriving(other);
         steering.HorizontalSlideSteering(other);
-        Assert.Equal((0f, 0f, 0f, 0f, 0f), (Axis("Fire1"), Axis("Jump"), Axis("Fire2"), Axis("Vertical"), Axis("Horizontal")));
+        Assert.Equal((0f, 0f, 0f, 0f, 0f), (Axis(DrivingAxes.Jets), Axis(DrivingAxes.Handbrake), Axis(DrivingAxes.AirBrake), Axis(DrivingAxes.Throttle), Axis(DrivingAxes.Steering)));
     }
 
     [Fact]
@@ -123,12 +123,12 @@ public class GestureTests
         level.Touch(0, steer, true);
         level.Touch(0, steer, false, 0.2f);
         level.Touch(0, steer, true);
-        Assert.Equal((1f, 1f), (Axis("Jump"), Axis("Fire2")));
+        Assert.Equal((1f, 1f), (Axis(DrivingAxes.Handbrake), Axis(DrivingAxes.AirBrake)));
         level.Touch(0, steer + new Vector2(60f, 0f), true); // drifting: steer while braking
-        Assert.Equal(0.6f, Axis("Horizontal"), 5);
-        Assert.Equal((1f, 1f), (Axis("Jump"), Axis("Fire2")));
+        Assert.Equal(0.6f, Axis(DrivingAxes.Steering), 5);
+        Assert.Equal((1f, 1f), (Axis(DrivingAxes.Handbrake), Axis(DrivingAxes.AirBrake)));
         level.Touch(0, steer + new Vector2(60f, 0f), false);
-        Assert.Equal((0f, 0f, 0f), (Axis("Jump"), Axis("Fire2"), Axis("Horizontal")));
+        Assert.Equal((0f, 0f, 0f), (Axis(DrivingAxes.Handbrake), Axis(DrivingAxes.AirBrake), Axis(DrivingAxes.Steering)));
     }
 
     [Theory]
@@ -144,12 +144,12 @@ public class GestureTests
         Vector2 drive = level.CentreOf("DrivingZone");
         level.Touch(0, drive, true);
         level.Touch(0, drive, true, 0.2f);
-        Assert.Equal((0f, 0f, 0f), (Axis("Jump"), Axis("Fire2"), Axis("Vertical"))); // not held long enough yet
+        Assert.Equal((0f, 0f, 0f), (Axis(DrivingAxes.Handbrake), Axis(DrivingAxes.AirBrake), Axis(DrivingAxes.Throttle))); // not held long enough yet
         level.Touch(0, drive, true, 0.2f);
-        Assert.Equal((jump, airBrake, vertical), (Axis("Jump"), Axis("Fire2"), Axis("Vertical")));
+        Assert.Equal((jump, airBrake, vertical), (Axis(DrivingAxes.Handbrake), Axis(DrivingAxes.AirBrake), Axis(DrivingAxes.Throttle)));
 
         level.Touch(0, drive, false);
-        Assert.Equal((0f, 0f, 0f, 0f), (Axis("Jump"), Axis("Fire2"), Axis("Vertical"), Axis("Fire1")));
+        Assert.Equal((0f, 0f, 0f, 0f), (Axis(DrivingAxes.Handbrake), Axis(DrivingAxes.AirBrake), Axis(DrivingAxes.Throttle), Axis(DrivingAxes.Jets)));
     }
 
     [Fact]
@@ -160,13 +160,13 @@ public class GestureTests
         Vector2 drive = level.CentreOf("DrivingZone");
         level.Touch(0, drive, true);
         level.Touch(0, drive, false, 0.1f);
-        Assert.Equal((1f, 1f), (Axis("Fire1"), Axis("Vertical")));
-        Assert.True(VirtualInput.GetButton("Fire1"));
+        Assert.Equal((1f, 1f), (Axis(DrivingAxes.Jets), Axis(DrivingAxes.Throttle)));
+        Assert.True(VirtualInput.GetButton(DrivingAxes.Jets));
         level.Engine.Step(0.3f);
-        Assert.Equal(1f, Axis("Fire1"));
+        Assert.Equal(1f, Axis(DrivingAxes.Jets));
         level.Engine.Step(0.4f);
-        Assert.Equal((0f, 0f), (Axis("Fire1"), Axis("Vertical")));
-        Assert.False(VirtualInput.GetButton("Fire1"));
+        Assert.Equal((0f, 0f), (Axis(DrivingAxes.Jets), Axis(DrivingAxes.Throttle)));
+        Assert.False(VirtualInput.GetButton(DrivingAxes.Jets));
     }
 
     [Fact]
@@ -179,12 +179,12 @@ public class GestureTests
         level.Touch(0, drive, true);
         level.Touch(0, drive, false, 0.1f);
         level.Touch(0, drive, true, 0.2f); // second press 0.3 s after the first: jets alone
-        Assert.Equal((1f, 0f), (Axis("Fire1"), Axis("Vertical")));
+        Assert.Equal((1f, 0f), (Axis(DrivingAxes.Jets), Axis(DrivingAxes.Throttle)));
         level.Touch(0, drive, true, 0.6f); // held still: stays jets, no air brake
         level.Touch(0, drive, true, 0.2f);
-        Assert.Equal((1f, 0f, 0f, 0f), (Axis("Fire1"), Axis("Vertical"), Axis("Jump"), Axis("Fire2")));
+        Assert.Equal((1f, 0f, 0f, 0f), (Axis(DrivingAxes.Jets), Axis(DrivingAxes.Throttle), Axis(DrivingAxes.Handbrake), Axis(DrivingAxes.AirBrake)));
         level.Touch(0, drive, false);
-        Assert.Equal(0f, Axis("Fire1"));
+        Assert.Equal(0f, Axis(DrivingAxes.Jets));
     }
 
     [Fact]
@@ -194,16 +194,16 @@ public class GestureTests
         level.Steps(1);
         JetControl jets = level.ActiveLayout.GetComponentInChildren<JetControl>()!;
         SlideSteering steering = level.ActiveLayout.GetComponentInChildren<SlideSteering>()!;
-        foreach (string axis in new[] { "Vertical", "Horizontal", "Jump", "Fire1", "Fire2" })
+        foreach (string axis in new[] { DrivingAxes.Throttle, DrivingAxes.Steering, DrivingAxes.Handbrake, DrivingAxes.Jets, DrivingAxes.AirBrake })
         {
             VirtualInput.SetAxis(axis, 1f);
         }
         jets.ReleaseThrottleAndJets(new BaseEventData());
-        Assert.Equal((0f, 0f, 1f, 1f), (Axis("Fire1"), Axis("Vertical"), Axis("Jump"), Axis("Fire2")));
+        Assert.Equal((0f, 0f, 1f, 1f), (Axis(DrivingAxes.Jets), Axis(DrivingAxes.Throttle), Axis(DrivingAxes.Handbrake), Axis(DrivingAxes.AirBrake)));
         steering.ReleaseSteering(new BaseEventData());
-        Assert.Equal((0f, 1f, 1f), (Axis("Horizontal"), Axis("Jump"), Axis("Fire2")));
+        Assert.Equal((0f, 1f, 1f), (Axis(DrivingAxes.Steering), Axis(DrivingAxes.Handbrake), Axis(DrivingAxes.AirBrake)));
         jets.ReleaseThrottleJetsAndAirbrake(new BaseEventData());
-        Assert.Equal((0f, 0f), (Axis("Jump"), Axis("Fire2")));
+        Assert.Equal((0f, 0f), (Axis(DrivingAxes.Handbrake), Axis(DrivingAxes.AirBrake)));
     }
 
     [Fact]
@@ -214,13 +214,13 @@ public class GestureTests
         Vector2 drive = level.CentreOf("DrivingZone");
         level.Touch(0, drive, true);
         level.Touch(0, drive + new Vector2(0f, 80f), true);
-        Assert.Equal(0.8f, Axis("Vertical"), 5);
+        Assert.Equal(0.8f, Axis(DrivingAxes.Throttle), 5);
         level.UiCanvas.SetActive(false);
-        Assert.Equal(0f, Axis("Vertical"));
+        Assert.Equal(0f, Axis(DrivingAxes.Throttle));
         level.Touch(0, drive + new Vector2(0f, 80f), false); // the late release changes nothing
         level.UiCanvas.SetActive(true);
         level.Steps(1);
-        Assert.Equal(0f, Axis("Vertical"));
+        Assert.Equal(0f, Axis(DrivingAxes.Throttle));
         Assert.False(level.Control("DrivingZone").GetComponent<GestureZone>()!.IsPressed);
     }
 }

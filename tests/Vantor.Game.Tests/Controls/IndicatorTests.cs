@@ -92,7 +92,7 @@ public class IndicatorTests
         level.Touch(0, steer, true);
         level.Touch(0, steer, false);
         level.Touch(0, steer, true); // double tap: handbrake and air brake
-        Assert.Equal(1f, Axis("Fire2"));
+        Assert.Equal(1f, Axis(DrivingAxes.AirBrake));
         Assert.True(flaps!.GetBool("Breaking"));
         level.Steps(20);
         Quaternion open = level.Car!.FindDescendant("Flap")!.Transform.LocalRotation;

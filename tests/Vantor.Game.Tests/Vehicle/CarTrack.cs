@@ -65,11 +65,11 @@ internal sealed class CarTrack : IDisposable
 
     public static void Axes(float horizontal = 0f, float vertical = 0f, float jump = 0f, float fire1 = 0f, float fire2 = 0f)
     {
-        VirtualInput.SetAxis("Horizontal", horizontal);
-        VirtualInput.SetAxis("Vertical", vertical);
-        VirtualInput.SetAxis("Jump", jump);
-        VirtualInput.SetAxis("Fire1", fire1);
-        VirtualInput.SetAxis("Fire2", fire2);
+        VirtualInput.SetAxis(DrivingAxes.Steering, horizontal);
+        VirtualInput.SetAxis(DrivingAxes.Throttle, vertical);
+        VirtualInput.SetAxis(DrivingAxes.Handbrake, jump);
+        VirtualInput.SetAxis(DrivingAxes.Jets, fire1);
+        VirtualInput.SetAxis(DrivingAxes.AirBrake, fire2);
     }
 
     /// <summary>Runs frames of exactly one physics step each.</summary>

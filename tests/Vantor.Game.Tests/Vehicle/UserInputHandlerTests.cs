@@ -1,11 +1,20 @@
 using Vantor.Engine.Input;
 using Vantor.Engine.Timing;
+using Vantor.Vehicle;
 
 namespace Vantor.Game.Tests.Vehicle;
 
 public sealed class UserInputHandlerTests
 {
-    private static readonly string[] Axes = { "Fire1", "Fire2", "Horizontal", "Vertical", "Jump" };
+    private static readonly IReadOnlyList<string> Axes = DrivingAxes.All;
+
+    [Fact]
+    public void TheAxisNamesAreTheOnesLayoutsAndGesturesUse()
+    {
+        Assert.Equal(new[] { "Fire1", "Fire2", "Horizontal", "Vertical", "Jump" }, DrivingAxes.All);
+        Assert.Equal(("Horizontal", "Vertical", "Jump", "Fire1", "Fire2"),
+            (DrivingAxes.Steering, DrivingAxes.Throttle, DrivingAxes.Handbrake, DrivingAxes.Jets, DrivingAxes.AirBrake));
+    }
 
     [Fact]
     public void ACarComingIntoBeingZeroesTheAxesAndFixesSixtyFramesPerSecond()
