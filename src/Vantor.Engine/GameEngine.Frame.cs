@@ -6,10 +6,6 @@ namespace Vantor.Engine;
 
 public sealed partial class GameEngine
 {
-    private static readonly Action<Behaviour> PhysicsCallback = static b => b.InvokePhysicsStep();
-    private static readonly Action<Behaviour> UpdateCallback = static b => b.InvokeUpdate();
-    private static readonly Action<Behaviour> LateCallback = static b => b.InvokeLateUpdate();
-
     /// <summary>Runs one frame of the default headless length (1/60 s unless the options say otherwise).</summary>
     public void Step() => RunFrame(Options.DefaultFrameSeconds);
 
@@ -43,6 +39,39 @@ public sealed partial class GameEngine
     /// <summary>Runs one frame in the engine's order; <paramref name="render"/> is the host's drawing (step 8).</summary>
     public void RunFrame(float unscaledSeconds, Action? render = null)
     {
+        AdvanceClock(unscaledSeconds);
+        // 1. Device input latched, the GUI event queue prepared, message pumps deliver.
+        RawInput.BeginFrame();
+        Ui.BeginFrame();
+        PumpMessages();
+        // 2. Start steps.
+        Objects.RunStartPhase();
+        // 3. Physics steps: behaviour callbacks, one world step, trigger callbacks.
+        RunPhysicsSteps();
+        // 4. UI pointer events.
+        Ui.ProcessPointerEvents();
+        // 5. Frame updates, then routines waiting for the next frame.
+        Objects.RunUpdates();
+        Routines.RunFrame();
+        // 6. Late updates.
+        Objects.RunLateUpdates();
+        // 7. The GUI pass.
+        Ui.RunGuiPass();
+        // 8. The host draws.
+        render?.Invoke();
+        // 9. End of frame: routines, deferred destroys, a requested scene load, then the frame's bookkeeping.
+        Routines.RunEndOfFrame();
+        Objects.ProcessDestroys();
+        Scenes.ProcessPendingLoad();
+        Input.EndFrame();
+        // Particles and trails advance on scaled time (a paused game freezes them); audio follows unscaled time,
+        // as the game mutes its own sounds when it pauses.
+        Rendering.EndFrame(Clock.FrameDeltaTime);
+        Audio.EndFrame(Clock.UnscaledDeltaTime);
+    }
+
+    private void AdvanceClock(float unscaledSeconds)
+    {
         if (unscaledSeconds < 0f || !float.IsFinite(unscaledSeconds))
         {
             throw new ArgumentOutOfRangeException(nameof(unscaledSeconds), unscaledSeconds, "Frame time must be finite and not negative.");
@@ -54,40 +83,6 @@ public sealed partial class GameEngine
         clock.RealtimeSinceStartup += unscaledSeconds;
         clock.FrameDeltaTime = unscaledSeconds * clock.TimeScale;
         clock.Time += clock.FrameDeltaTime;
-
-        // 1. Input and message pumps.
-        RawInput.BeginFrame();
-        PrepareInputFrame();
-        PumpMessages();
-
-        // 2. Start phase.
-        RunStartPhase();
-
-        // 3. Physics steps.
-        RunPhysicsSteps();
-
-        // 4. UI pointer events.
-        ProcessUiEvents();
-
-        // 5. Frame updates, then routines.
-        updateList.ForEach(this, UpdateCallback, "update");
-        Routines.RunFrame();
-
-        // 6. Late updates.
-        lateList.ForEach(this, LateCallback, "late update");
-
-        // 7. GUI pass.
-        RunGuiPass();
-
-        // 8. The host draws.
-        render?.Invoke();
-
-        // 9. End of frame.
-        Routines.RunEndOfFrame();
-        ProcessDestroys();
-        Scenes.ProcessPendingLoad();
-        Input.EndFrame();
-        FinishFrame();
     }
 
     private void RunPhysicsSteps()
@@ -115,8 +110,8 @@ public sealed partial class GameEngine
             clock.InPhysicsStep = true;
             try
             {
-                physicsList.ForEach(this, PhysicsCallback, "physics step");
-                StepPhysicsWorld(clock.FixedDeltaTime);
+                Objects.RunPhysicsCallbacks();
+                PhysicsWorld.Step(clock.FixedDeltaTime);
             }
             finally
             {
@@ -152,21 +147,4 @@ public sealed partial class GameEngine
             pump.SceneLoadCompleted();
         }
     }
-
-    internal void RunGuiCallbacks() => guiList.ForEach(this, static b => b.InvokeGui(), "gui");
-
-    /// <summary>Filled in by the physics layer: one world step, then trigger callbacks.</summary>
-    partial void StepPhysicsWorld(float dt);
-
-    /// <summary>Filled in by the UI layer: routes queued pointer samples to UI elements.</summary>
-    partial void ProcessUiEvents();
-
-    /// <summary>Filled in by the UI layer: the immediate-mode GUI pass over queued GUI events.</summary>
-    partial void RunGuiPass();
-
-    /// <summary>Filled in by the UI layer: prepares the frame's GUI event queue.</summary>
-    partial void PrepareInputFrame();
-
-    /// <summary>Filled in by layers that need an end-of-frame hook (audio bookkeeping).</summary>
-    partial void FinishFrame();
 }

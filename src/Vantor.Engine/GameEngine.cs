@@ -1,12 +1,18 @@
+using Vantor.Engine.Audio;
 using Vantor.Engine.Input;
+using Vantor.Engine.Physics;
+using Vantor.Engine.Rendering;
 using Vantor.Engine.Scenes;
 using Vantor.Engine.Services;
 using Vantor.Engine.Timing;
+using Vantor.Engine.UI;
 
 namespace Vantor.Engine;
 
 /// <summary>
-/// The engine: scenes, objects, the clock and the frame loop. Runs headless; a host drives
+/// The engine: owns the clock and the frame loop and composes the subsystems it calls in frame order: the scene
+/// graph (<see cref="Objects"/>), physics (<see cref="PhysicsWorld"/>), the UI (<see cref="Ui"/>), audio
+/// (<see cref="Audio"/>) and the rendering data (<see cref="Rendering"/>). Runs headless; a host drives
 /// <see cref="RunFrame"/> and draws what the engine holds.
 /// </summary>
 /// <remarks>
@@ -16,7 +22,9 @@ namespace Vantor.Engine;
 /// before each step, so a step that pauses ends the loop); 4. UI pointer events; 5. frame updates, then routines;
 /// 6. late updates; 7. GUI pass; 8. the host renders; 9. end-of-frame routines, deferred destroys, a requested
 /// scene load, then held message queues are released.
-/// One engine per thread: <see cref="Current"/> is the engine of the calling thread.
+/// Engine code reaches its engine through the scene object it works on (<see cref="SceneObject.Engine"/>); only the
+/// static facades of the game-facing layer (<see cref="Time"/>, <see cref="VirtualInput"/>, finds, ...) use
+/// <see cref="Current"/>, the engine of the calling thread.
 /// </remarks>
 public sealed partial class GameEngine : IDisposable
 {
@@ -39,10 +47,11 @@ public sealed partial class GameEngine : IDisposable
         Routines = new RoutineScheduler(this);
         Templates = new TemplateRegistry(this);
         Scenes = new SceneDirector(this);
-        kept = new Scene("KeptAcrossLoads", string.Empty, -1);
-        InitialisePhysics();
-        InitialiseUi();
-        InitialiseAudio();
+        Objects = new SceneGraph(this);
+        PhysicsWorld = new PhysicsWorld(this);
+        Ui = new UiSystem(this);
+        Audio = new AudioSystem(this);
+        Rendering = new RenderWorld(this);
     }
 
     /// <summary>The engine of the calling thread; throws when none was created on it.</summary>
@@ -75,6 +84,27 @@ public sealed partial class GameEngine : IDisposable
 
     public TemplateRegistry Templates { get; }
 
+    /// <summary>The scene objects and their lifecycle: callbacks, the start queue, destruction, finds, instantiation.</summary>
+    public SceneGraph Objects { get; }
+
+    /// <summary>This engine's physics world (bodies, colliders, triggers, wheels, ray casts).</summary>
+    public PhysicsWorld PhysicsWorld { get; }
+
+    /// <summary>The UI toolkit: screen size, canvases, pointer and GUI event queues, event system, immediate-mode GUI.</summary>
+    public UiSystem Ui { get; }
+
+    /// <summary>Audio sources, the listener and the software mixer; the host (or a test) pulls mixed frames from it.</summary>
+    public AudioSystem Audio { get; }
+
+    /// <summary>What the host draws: cameras, renderers, particles, trails, per-scene render settings.</summary>
+    public RenderWorld Rendering { get; }
+
+    /// <summary>The scene that holds objects kept across loads.</summary>
+    public Scene KeptScene => Objects.KeptScene;
+
+    /// <summary>Every active object of the loaded scenes, in hierarchy order.</summary>
+    public IEnumerable<SceneObject> AllActiveObjects() => Objects.AllActiveObjects();
+
     internal RoutineScheduler Routines { get; }
 
     /// <summary>Message pumps (such as the room client) delivered once per frame in the input phase.</summary>
@@ -103,20 +133,10 @@ public sealed partial class GameEngine : IDisposable
     /// <summary>Makes this engine the current one of the calling thread (for hosts that move threads).</summary>
     public void MakeCurrent() => current = this;
 
-    partial void InitialisePhysics();
-
-    partial void InitialiseUi();
-
-    partial void InitialiseAudio();
-
-    partial void DisposePhysics();
-
-    partial void DisposeAudio();
-
     public void Dispose()
     {
-        DisposeAudio();
-        DisposePhysics();
+        Audio.Dispose();
+        PhysicsWorld.Dispose();
         Preferences.Flush();
         Logger.Dispose();
         if (current == this)

@@ -196,11 +196,11 @@ public sealed partial class PhysicsWorld
             {
                 if (enter)
                 {
-                    engine.Call(behaviour, c => ((Behaviour)c).InvokeTriggerEnter(other), "trigger enter");
+                    engine.Objects.Call(behaviour, c => ((Behaviour)c).InvokeTriggerEnter(other), "trigger enter");
                 }
                 else
                 {
-                    engine.Call(behaviour, c => ((Behaviour)c).InvokeTriggerExit(other), "trigger exit");
+                    engine.Objects.Call(behaviour, c => ((Behaviour)c).InvokeTriggerExit(other), "trigger exit");
                 }
             }
         }

@@ -22,7 +22,7 @@ public abstract class Renderer : Component
                 return;
             }
             enabled = value;
-            GameEngine.TryCurrent?.Refresh(this);
+            GameEngine.TryCurrent?.Objects.Refresh(this);
         }
     }
 

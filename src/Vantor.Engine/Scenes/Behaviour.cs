@@ -31,7 +31,7 @@ public abstract class Behaviour : Component
                 return;
             }
             enabled = value;
-            GameEngine.TryCurrent?.Refresh(this);
+            GameEngine.TryCurrent?.Objects.Refresh(this);
         }
     }
 

@@ -98,7 +98,7 @@ public abstract class Component
     {
         if (obj is not null)
         {
-            GameEngine.Current.Destroy(obj, delaySeconds);
+            GameEngine.Current.Objects.Destroy(obj, delaySeconds);
         }
     }
 
@@ -107,7 +107,7 @@ public abstract class Component
     {
         if (component is not null)
         {
-            GameEngine.Current.Destroy(component, delaySeconds);
+            GameEngine.Current.Objects.Destroy(component, delaySeconds);
         }
     }
 

@@ -98,7 +98,7 @@ public sealed class SceneDirector
             {
                 foreach (SceneObject root in old.RootObjects.ToArray())
                 {
-                    engine.DestroyNow(root);
+                    engine.Objects.DestroyNow(root);
                 }
                 old.IsLoaded = false;
             }
@@ -110,7 +110,7 @@ public sealed class SceneDirector
         {
             ActiveScene = scene;
         }
-        engine.BuildScene(scene, definition);
+        engine.Objects.BuildScene(scene, definition);
         SceneLoaded?.Invoke(scene, mode);
         if (!firstLoadDone)
         {

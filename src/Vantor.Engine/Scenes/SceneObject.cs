@@ -18,7 +18,7 @@ public sealed class SceneObject
 
     /// <summary>Creates an active object in the scene currently being built or, at run time, the active scene.</summary>
     public SceneObject(string name, Transform? parent = null)
-        : this(name, GameEngine.TryCurrent?.CreationScene, parent)
+        : this(name, GameEngine.TryCurrent?.Objects.CreationScene, parent)
     {
     }
 
@@ -38,7 +38,7 @@ public sealed class SceneObject
             scene?.AddRoot(this);
         }
         activeInHierarchy = ComputeActiveInHierarchy();
-        Engine?.NoteCreated(this);
+        Engine?.Objects.NoteCreated(this);
     }
 
     /// <summary>Creates a detached original for instantiation; it is in no scene and runs no callbacks.</summary>
@@ -107,7 +107,7 @@ public sealed class SceneObject
         }
         component.SceneObject = this;
         components.Add(component);
-        Engine?.NoteComponentAdded(component);
+        Engine?.Objects.NoteComponentAdded(component);
     }
 
     public T? GetComponent<T>() where T : class
@@ -210,29 +210,29 @@ public sealed class SceneObject
     public SceneObject? FindDescendant(string name) => Transform.FindDeep(name)?.SceneObject;
 
     /// <summary>First active object in the loaded scenes with this exact name, or null.</summary>
-    public static SceneObject? Find(string name) => GameEngine.Current.FindActive(name, static (o, n) => o.Name == n);
+    public static SceneObject? Find(string name) => GameEngine.Current.Objects.FindActive(name, static (o, n) => o.Name == n);
 
     /// <summary>First active object with this exact tag, or null.</summary>
-    public static SceneObject? FindWithTag(string tag) => GameEngine.Current.FindActive(tag, static (o, t) => o.Tag == t);
+    public static SceneObject? FindWithTag(string tag) => GameEngine.Current.Objects.FindActive(tag, static (o, t) => o.Tag == t);
 
     /// <summary>Every active object with this exact tag, in hierarchy order.</summary>
-    public static SceneObject[] FindAllWithTag(string tag) => GameEngine.Current.FindAllActive(o => o.Tag == tag);
+    public static SceneObject[] FindAllWithTag(string tag) => GameEngine.Current.Objects.FindAllActive(o => o.Tag == tag);
 
     /// <summary>First enabled component of type T on an active object.</summary>
-    public static T? FindObjectOfType<T>() where T : class => GameEngine.Current.FindComponentOfType<T>();
+    public static T? FindObjectOfType<T>() where T : class => GameEngine.Current.Objects.FindComponentOfType<T>();
 
-    public static T[] FindObjectsOfType<T>() where T : class => GameEngine.Current.FindComponentsOfType<T>();
+    public static T[] FindObjectsOfType<T>() where T : class => GameEngine.Current.Objects.FindComponentsOfType<T>();
 
     /// <summary>Copies an object (template or scene object) with all its components and children; see <see cref="Instantiate(SceneObject, Vector3, Quaternion, Transform?)"/>.</summary>
     public static SceneObject Instantiate(SceneObject original, Transform? parent = null, bool worldPositionStays = false) =>
-        GameEngine.Current.Instantiate(original, null, null, parent, worldPositionStays);
+        GameEngine.Current.Objects.Instantiate(original, null, null, parent, worldPositionStays);
 
     /// <summary>
     /// Copies an object at a world pose. The whole copy is built before its callbacks run; its name is the
     /// original's name followed by "(Clone)".
     /// </summary>
     public static SceneObject Instantiate(SceneObject original, Vector3 position, Quaternion rotation, Transform? parent = null) =>
-        GameEngine.Current.Instantiate(original, position, rotation, parent, true);
+        GameEngine.Current.Objects.Instantiate(original, position, rotation, parent, true);
 
     /// <summary>Copies the object a component sits on and returns the copy's matching component.</summary>
     public static T Instantiate<T>(T original, Transform? parent = null, bool worldPositionStays = false) where T : Component
@@ -243,7 +243,7 @@ public sealed class SceneObject
     }
 
     /// <summary>Keeps this object's root alive across scene loads.</summary>
-    public void KeepAcrossLoads() => GameEngine.Current.KeepAcrossLoads(this);
+    public void KeepAcrossLoads() => GameEngine.Current.Objects.KeepAcrossLoads(this);
 
     internal bool ComputeActiveInHierarchy() =>
         activeSelf && !IsDestroyed && (Transform.Parent is null || Transform.Parent.SceneObject.activeInHierarchy);
@@ -288,7 +288,7 @@ public sealed class SceneObject
         UpdateActiveRecursive();
         if (wasActiveInHierarchy != activeInHierarchy)
         {
-            Engine?.OnActivityChanged(this, activeInHierarchy);
+            Engine?.Objects.OnActivityChanged(this, activeInHierarchy);
         }
     }
 

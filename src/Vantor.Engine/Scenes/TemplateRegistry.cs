@@ -44,5 +44,5 @@ public sealed class TemplateRegistry
     }
 
     /// <summary>Runs a builder in template mode: what it creates belongs to no scene.</summary>
-    public SceneObject Build(Func<SceneObject> build) => engine.BuildTemplate(build);
+    public SceneObject Build(Func<SceneObject> build) => engine.Objects.BuildTemplate(build);
 }

@@ -41,7 +41,7 @@ public sealed partial class UiSystem
             {
                 GuiState.ResetForPass();
                 CurrentGuiEvent = e;
-                engine.RunGuiCallbacks();
+                engine.Objects.RunGuiCallbacks();
                 GuiEvent seen = CurrentGuiEvent ?? e;
                 if (seen.Type != GuiEventType.Used && FocusedField is { IsLive: true } field)
                 {
@@ -61,7 +61,7 @@ public sealed partial class UiSystem
             repaint.Reset(GuiEventType.Repaint);
             CurrentGuiEvent = repaint;
             GuiState.Drawing = true;
-            engine.RunGuiCallbacks();
+            engine.Objects.RunGuiCallbacks();
         }
         finally
         {

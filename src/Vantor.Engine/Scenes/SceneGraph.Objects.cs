@@ -1,10 +1,8 @@
 using System.Numerics;
-using Vantor.Engine.Scenes;
-using Vantor.Engine.Timing;
 
-namespace Vantor.Engine;
+namespace Vantor.Engine.Scenes;
 
-public sealed partial class GameEngine
+public sealed partial class SceneGraph
 {
     private readonly Scene kept;
 
@@ -14,7 +12,7 @@ public sealed partial class GameEngine
     /// <summary>Loaded scenes in search order: the loaded build scenes, then the kept objects.</summary>
     internal IEnumerable<Scene> SearchScenes()
     {
-        foreach (Scene scene in Scenes.Loaded)
+        foreach (Scene scene in engine.Scenes.Loaded)
         {
             yield return scene;
         }
@@ -26,7 +24,7 @@ public sealed partial class GameEngine
 
     internal SceneObject? FindActive<TState>(TState state, Func<SceneObject, TState, bool> match)
     {
-        IReadOnlyList<Scene> loaded = Scenes.Loaded;
+        IReadOnlyList<Scene> loaded = engine.Scenes.Loaded;
         for (int i = 0; i <= loaded.Count; i++)
         {
             IReadOnlyList<SceneObject> roots = (i < loaded.Count ? loaded[i] : kept).RootObjects;
@@ -174,9 +172,9 @@ public sealed partial class GameEngine
         {
             definition.Build(scene);
         }
-        catch (Exception e) when (!Options.RethrowCallbackExceptions)
+        catch (Exception e) when (!engine.Options.RethrowCallbackExceptions)
         {
-            Logger.Error($"Building scene '{definition.Name}' failed: {e}");
+            engine.Logger.Error($"Building scene '{definition.Name}' failed: {e}");
         }
         finally
         {

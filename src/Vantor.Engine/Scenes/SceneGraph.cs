@@ -1,10 +1,17 @@
-using Vantor.Engine.Scenes;
-using Vantor.Engine.Timing;
+namespace Vantor.Engine.Scenes;
 
-namespace Vantor.Engine;
-
-public sealed partial class GameEngine
+/// <summary>
+/// The scene objects of one engine and their lifecycle: created and enabled callbacks (batched while a scene or a
+/// copy is built), the start queue, the per-callback behaviour lists the frame loop walks, destruction, finds and
+/// instantiation. The lifecycle order is documented on <see cref="Component"/>.
+/// </summary>
+public sealed partial class SceneGraph
 {
+    private static readonly Action<Behaviour> PhysicsCallback = static b => b.InvokePhysicsStep();
+    private static readonly Action<Behaviour> UpdateCallback = static b => b.InvokeUpdate();
+    private static readonly Action<Behaviour> LateCallback = static b => b.InvokeLateUpdate();
+    private static readonly Action<Behaviour> GuiCallback = static b => b.InvokeGui();
+    private readonly GameEngine engine;
     private readonly BehaviourList physicsList = new(0);
     private readonly BehaviourList updateList = new(1);
     private readonly BehaviourList lateList = new(2);
@@ -18,8 +25,26 @@ public sealed partial class GameEngine
     private int startStamp;
     private Scene? buildingScene;
 
+    internal SceneGraph(GameEngine engine)
+    {
+        this.engine = engine;
+        kept = new Scene("KeptAcrossLoads", string.Empty, -1);
+    }
+
     /// <summary>The scene new objects go into: the one being built, none while a template is built, else the active scene.</summary>
-    internal Scene? CreationScene => templateDepth > 0 ? null : buildingScene ?? Scenes.ActiveScene;
+    internal Scene? CreationScene => templateDepth > 0 ? null : buildingScene ?? engine.Scenes.ActiveScene;
+
+    /// <summary>Every started, enabled behaviour's physics-step callback (frame step 3, before the world steps).</summary>
+    internal void RunPhysicsCallbacks() => physicsList.ForEach(engine, PhysicsCallback, "physics step");
+
+    /// <summary>Every started, enabled behaviour's frame update (frame step 5).</summary>
+    internal void RunUpdates() => updateList.ForEach(engine, UpdateCallback, "update");
+
+    /// <summary>Every started, enabled behaviour's late update (frame step 6).</summary>
+    internal void RunLateUpdates() => lateList.ForEach(engine, LateCallback, "late update");
+
+    /// <summary>Every started, enabled behaviour's GUI callback, once (the UI system calls it per GUI event).</summary>
+    internal void RunGuiCallbacks() => guiList.ForEach(engine, GuiCallback, "gui");
 
     internal void NoteCreated(SceneObject obj)
     {
@@ -172,7 +197,7 @@ public sealed partial class GameEngine
         }
     }
 
-    private void RunStartPhase()
+    internal void RunStartPhase()
     {
         startStamp++;
         for (int i = 0; i < startQueue.Count; i++)
@@ -228,154 +253,9 @@ public sealed partial class GameEngine
         {
             callback(component);
         }
-        catch (Exception e) when (!Options.RethrowCallbackExceptions)
+        catch (Exception e) when (!engine.Options.RethrowCallbackExceptions)
         {
-            Logger.Error($"{component.GetType().Name} on '{component.SceneObject.Name}' failed in {phase}: {e}");
-        }
-    }
-
-    internal void Destroy(SceneObject obj, float delaySeconds)
-    {
-        if (obj.IsDestroyed)
-        {
-            return;
-        }
-        if (delaySeconds > 0f)
-        {
-            delayedDestroys.Add((obj, Clock.Time + delaySeconds));
-            return;
-        }
-        if (!obj.destroyRequested)
-        {
-            obj.destroyRequested = true;
-            pendingDestroys.Add(obj);
-        }
-    }
-
-    internal void Destroy(Component component, float delaySeconds)
-    {
-        if (component.IsDestroyed)
-        {
-            return;
-        }
-        if (delaySeconds > 0f)
-        {
-            delayedDestroys.Add((component, Clock.Time + delaySeconds));
-            return;
-        }
-        if (!component.destroyRequested)
-        {
-            component.destroyRequested = true;
-            pendingDestroys.Add(component);
-        }
-    }
-
-    private void ProcessDestroys()
-    {
-        for (int i = delayedDestroys.Count - 1; i >= 0; i--)
-        {
-            if (delayedDestroys[i].At <= Clock.Time)
-            {
-                pendingDestroys.Add(delayedDestroys[i].Target);
-                delayedDestroys.RemoveAt(i);
-            }
-        }
-        for (int i = 0; i < pendingDestroys.Count; i++)
-        {
-            switch (pendingDestroys[i])
-            {
-                case SceneObject obj:
-                    DestroyNow(obj);
-                    break;
-                case Component component:
-                    DestroyNow(component);
-                    break;
-            }
-        }
-        pendingDestroys.Clear();
-    }
-
-    /// <summary>Destroys an object and its descendants at once: disabled callbacks, then destroyed callbacks.</summary>
-    internal void DestroyNow(SceneObject obj)
-    {
-        if (obj.IsDestroyed)
-        {
-            return;
-        }
-        var subtree = new List<SceneObject>();
-        Collect(obj, subtree);
-        foreach (SceneObject member in subtree)
-        {
-            foreach (Component component in member.components.ToArray())
-            {
-                Retire(component);
-            }
-        }
-        foreach (SceneObject member in subtree)
-        {
-            foreach (Component component in member.components.ToArray())
-            {
-                FinishDestroy(component);
-            }
-            member.IsDestroyed = true;
-        }
-        obj.Transform.Detach();
-        obj.Scene?.RemoveRoot(obj);
-        foreach (SceneObject member in subtree)
-        {
-            member.OnHierarchyActivityMayHaveChanged(false);
-        }
-    }
-
-    internal void DestroyNow(Component component)
-    {
-        if (component.IsDestroyed)
-        {
-            return;
-        }
-        Retire(component);
-        FinishDestroy(component);
-        component.SceneObject.components.Remove(component);
-    }
-
-    private void Retire(Component component)
-    {
-        if (!component.live)
-        {
-            return;
-        }
-        component.live = false;
-        if (component is Behaviour behaviour)
-        {
-            RemoveFromLists(behaviour);
-            Call(behaviour, static b => ((Behaviour)b).InvokeDisabled(), "disabled");
-        }
-        component.OnNotLive();
-    }
-
-    private void FinishDestroy(Component component)
-    {
-        if (component.IsDestroyed)
-        {
-            return;
-        }
-        if (component.createdCalled)
-        {
-            Call(component, static c => c.InvokeDestroyed(), "destroyed");
-        }
-        component.IsDestroyed = true;
-        if (component is Behaviour behaviour)
-        {
-            behaviour.StopAllRoutines();
-        }
-    }
-
-    private static void Collect(SceneObject obj, List<SceneObject> into)
-    {
-        into.Add(obj);
-        foreach (Transform child in obj.Transform.Children)
-        {
-            Collect(child.SceneObject, into);
+            engine.Logger.Error($"{component.GetType().Name} on '{component.SceneObject.Name}' failed in {phase}: {e}");
         }
     }
 }

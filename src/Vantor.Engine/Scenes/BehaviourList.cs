@@ -1,6 +1,5 @@
-using Vantor.Engine.Scenes;
 
-namespace Vantor.Engine.Timing;
+namespace Vantor.Engine.Scenes;
 
 /// <summary>
 /// Behaviours that receive one kind of callback, in the order they started. Removal leaves a hole that is
