@@ -23,7 +23,8 @@ public static class HeadlessRunner
         }
         options.LogToConsole = true;
         using var engine = new GameEngine(options);
-        if (!Boot(engine, line))
+        // A level that cannot be loaded has already been logged (once, to stderr); headless it ends the run.
+        if (!Boot(engine, line) || GameContent.LastLevelError is not null)
         {
             return 1;
         }
@@ -38,19 +39,20 @@ public static class HeadlessRunner
             {
                 state = SceneObject.Find(LevelState.ObjectName)?.GetComponent<LevelState>();
             }
-            if (state is { Outcome: not LevelOutcome.Running })
+            if (state is { Outcome: not LevelOutcome.Running } || GameContent.LastLevelError is not null)
             {
                 break;
             }
         }
         watch.Stop();
         output.WriteLine(JsonSerializer.Serialize(Result(engine, state, watch.Elapsed.TotalSeconds)));
-        return 0;
+        return GameContent.LastLevelError is null ? 0 : 1;
     }
 
     /// <summary>
     /// Sets the game up on an engine as the command line asks (content, sandbox scenes, difficulty for this run)
-    /// then <paramref name="moreScenes"/>, and loads the first scene; false, with the reason on stderr, when that scene cannot be played.
+    /// then <paramref name="moreScenes"/>, and loads the first scene; false, with the reason on stderr, when that scene is not in the
+    /// build list. A level whose file fails is logged and sends the game to build index 0 (see <see cref="GameContent.LastLevelError"/>).
     /// </summary>
     public static bool Boot(GameEngine engine, CommandLine line, Action<GameEngine>? moreScenes = null)
     {
@@ -66,11 +68,6 @@ public static class HeadlessRunner
         if (!engine.Scenes.LoadNow(scene))
         {
             Console.Error.WriteLine($"Scene '{scene}' is not in the build list.");
-            return false;
-        }
-        if (GameContent.LastLevelError is { } error)
-        {
-            Console.Error.WriteLine(error);
             return false;
         }
         return true;

@@ -18,6 +18,18 @@ public class HostProcessTests
     }
 
     [Fact]
+    public void A_level_whose_file_is_missing_fails_a_headless_run_and_says_so_once()
+    {
+        string prefs = GameProcess.TempFolder();
+        GameProcess.Result run = GameProcess.Run(new[] { "--headless", "--scene", "City_2", "--frames", "30", "--prefs", prefs });
+        Assert.Equal(1, run.ExitCode);
+        string[] lines = run.Stderr.Split('\n').Where(l => l.Contains("City_2.json", StringComparison.Ordinal)).ToArray();
+        string line = Assert.Single(lines);
+        Assert.Contains("City_2.json: file: the level file is missing (looked for ", line);
+        Assert.Equal(string.Empty, run.Stdout.Trim());
+    }
+
+    [Fact]
     public void Without_a_display_a_screenshot_request_fails_instead_of_pretending()
     {
         string folder = GameProcess.TempFolder();

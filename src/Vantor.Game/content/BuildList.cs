@@ -47,7 +47,8 @@ public static class BuildList
         }
     }
 
-    private static void Placeholder(string name)
+    /// <summary>Fills the scene being built with a notice that it does not exist yet.</summary>
+    internal static void Placeholder(string name)
     {
         string message = $"Scene \"{name}\" is not built yet: this is a placeholder.";
         Canvas canvas = UiFactory.Canvas("Placeholder", new Vector2(1280f, 720f));

@@ -33,14 +33,17 @@ public class LevelSceneTests
         Assert.DoesNotContain("photon", engine.Scenes.Find("City_1")!.Path);
     }
 
-    [Fact]
-    public void ScenesNotBuiltYetLoadAndSaySo()
+    [Theory]
+    [InlineData("Lobby")]
+    [InlineData("GameComplete")]
+    public void ScenesThatAreNotLevelsAndNotBuiltYetLoadAPlaceholder(string scene)
     {
         using GameEngine engine = Boot();
-        Assert.True(engine.Scenes.LoadNow("City_7"));
-        Assert.Equal("City_7", SceneManager.ActiveSceneName);
+        Assert.True(engine.Scenes.LoadNow(scene));
+        Assert.Equal(scene, SceneManager.ActiveSceneName);
         Text message = SceneObject.Find("Placeholder")!.GetComponentInChildren<Text>()!;
-        Assert.Equal("Scene \"City_7\" is not built yet: this is a placeholder.", message.Content);
+        Assert.Equal($"Scene \"{scene}\" is not built yet: this is a placeholder.", message.Content);
+        Assert.Null(GameContent.LastLevelError);
     }
 
     [Fact]
@@ -94,24 +97,67 @@ public class LevelSceneTests
         Assert.False(options.ActiveSelf);
     }
 
-    [Fact]
-    public void MalformedLevelFileIsRejectedAndTheGameReturnsToTheFirstScene()
+    [Theory]
+    [InlineData("City_1", "malformed", "City_1.json: pieces[0].position: must be an array of 3 numbers, not an array of 2")]
+    [InlineData("City_4", "missing", "City_4.json: file: the level file is missing (looked for {0})")]
+    [InlineData("Race_multy_2", "missing", "Race_multy_2.json: file: the level file is missing (looked for {0})")]
+    [InlineData("FreeJump_1", "folder", "FreeJump_1.json: file: is a folder, not a level file ({0})")]
+    public void ALevelThatCannotBeLoadedSendsTheGameToTheFirstSceneAndSaysWhyOnScreen(string scene, string fault, string expected)
     {
         string folder = Path.Combine(Path.GetTempPath(), "vantor-levels-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
-        File.WriteAllText(Path.Combine(folder, "City_1.json"), """
-            { "name": "City_1", "spawn": { "position": [0, 1, 0] },
-              "pieces": [ { "type": "fuel", "position": [0, 1] } ] }
-            """);
+        string path = Path.Combine(folder, scene + ".json");
+        if (fault == "malformed")
+        {
+            File.WriteAllText(path, """
+                { "name": "City_1", "spawn": { "position": [0, 1, 0] },
+                  "pieces": [ { "type": "fuel", "position": [0, 1] } ] }
+                """);
+        }
+        else if (fault == "folder")
+        {
+            Directory.CreateDirectory(path);
+        }
+        string message = string.Format(expected, path);
         using GameEngine engine = Boot(folder);
         engine.Scenes.LoadNow("MainMenu");
-        SceneManager.LoadScene("City_1");
+        SceneManager.LoadScene(scene);
         engine.Step();
         Assert.Null(SceneObject.Find("LevelState"));
         engine.Step();
+
         Assert.Equal("MainMenu", SceneManager.ActiveSceneName);
-        Assert.Equal("City_1.json: pieces[0].position: must be an array of 3 numbers, not an array of 2", GameContent.LastLevelError);
-        Assert.Contains(engine.Logger.Entries, e => e.Level == LogLevel.Error && e.Message == GameContent.LastLevelError);
+        Assert.Equal(message, GameContent.LastLevelError);
+        Assert.Single(engine.Logger.Entries, e => e.Level == LogLevel.Error);
+        Assert.Contains(engine.Logger.Entries, e => e.Level == LogLevel.Error && e.Message == message);
+        SceneObject banner = SceneObject.Find(LevelErrorBanner.ObjectName)!;
+        string[] shown = banner.GetComponentsInChildren<Text>().Select(t => t.Content.Replace("\n", string.Empty)).ToArray();
+        Assert.Contains(LevelErrorBanner.Title, shown);
+        Assert.Contains(message.Replace(" ", string.Empty), shown.Select(t => t.Replace(" ", string.Empty)));
+        engine.StepFrames(3);
+        Assert.True(banner.ActiveInHierarchy); // stays over the scene the game fell back to
+    }
+
+    [Fact]
+    public void TheErrorBannerGoesWhenDismissedOrWhenALevelLoadsAndTheLastErrorStays()
+    {
+        using GameEngine engine = Boot();
+        engine.Scenes.LoadNow("MainMenu");
+        SceneManager.LoadScene("City_9");
+        engine.StepFrames(2);
+        SceneObject banner = SceneObject.Find(LevelErrorBanner.ObjectName)!;
+        banner.FindDescendant("Dismiss")!.GetComponent<Button>()!.Press();
+        Assert.False(banner.ActiveSelf);
+
+        SceneManager.LoadScene("City_9");
+        engine.StepFrames(2);
+        Assert.True(banner.ActiveSelf);
+        Assert.Equal("MainMenu", SceneManager.ActiveSceneName);
+        SceneManager.LoadScene("City_1");
+        engine.StepFrames(2);
+        Assert.Equal("City_1", SceneManager.ActiveSceneName);
+        Assert.False(banner.ActiveSelf);
+        Assert.StartsWith("City_9.json: file: the level file is missing", GameContent.LastLevelError);
     }
 
     [Fact]

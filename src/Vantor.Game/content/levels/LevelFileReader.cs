@@ -16,6 +16,14 @@ public static class LevelFileReader
     public static LevelFile Read(string path)
     {
         string file = Path.GetFileName(path);
+        if (Directory.Exists(path))
+        {
+            throw new LevelFileException(file, "file", $"is a folder, not a level file ({Path.GetFullPath(path)})");
+        }
+        if (!File.Exists(path))
+        {
+            throw new LevelFileException(file, "file", $"the level file is missing (looked for {Path.GetFullPath(path)})");
+        }
         string text;
         try
         {
