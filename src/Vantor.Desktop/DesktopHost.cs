@@ -116,7 +116,7 @@ public sealed class DesktopHost
                 int height = Math.Max(1, Raylib.GetScreenHeight());
                 engine.Ui.SetScreenSize(width, height);
                 devices.Poll(engine.RawInput);
-                uiInput.Feed(engine.Ui, devices.Typed, height);
+                uiInput.Feed(engine.Ui, devices.Typed, height, engine.Logger);
                 frame++;
                 captureThisFrame = settings.ScreenshotPath is not null && frame == frameLimit;
                 engine.RunFrame(fixedStep ?? Math.Min(previous, MaxFrameSeconds), Render);

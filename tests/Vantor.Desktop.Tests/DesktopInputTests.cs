@@ -13,7 +13,7 @@ namespace Vantor.Desktop.Tests;
 public class DesktopInputTests
 {
     [SkippableFact]
-    public void Keys_and_clicks_reach_the_game_and_f11_and_alt_enter_toggle_fullscreen_and_back_quits()
+    public void KeysAndClicksReachTheGameAndF11AndAltEnterToggleFullscreenAndBackQuits()
     {
         Skip.IfNot(GameProcess.HasDisplay, GameProcess.NoDisplayReason);
         Skip.IfNot(File.Exists("/usr/bin/xdotool"), "xdotool is not installed (.ci/run installs it).");
@@ -27,53 +27,73 @@ public class DesktopInputTests
         WaitFor(game, "udio");
         Thread.Sleep(300);
 
-        Hold(window, "Right");
-        WaitFor(game, "DesktopDemo - key Right");
+        Hold(game, window, "Right", "DesktopDemo - key Right");
         WaitFor(game, "DesktopDemo - tilt 1.00");
 
         // The "Left" button: 20, 20 from the bottom-left at 1280x720, so 10..65 x 315..350 at this size.
         Xdotool(10, "mousemove", "--window", window, "37", "332");
+        // A held click; should a busy frame swallow both ends, the host still counts it as a click.
         Xdotool(10, "mousedown", "1");
         Thread.Sleep(150);
         Xdotool(10, "mouseup", "1");
         WaitFor(game, "DesktopDemo - clicked Left");
+        // Instant clicks: press and release usually reach the game within one frame.
+        for (int i = 2; i <= 4; i++)
+        {
+            Xdotool(10, "click", "1");
+            WaitFor(game, "DesktopDemo - clicked Left", times: i);
+        }
 
-        Hold(window, "F11");
-        WaitFor(game, "Fullscreen 1280x720.");
-        Hold(window, "alt+Return");
-        WaitFor(game, "Windowed 640x360.");
+        Hold(game, window, "F11", "Fullscreen 1280x720.");
+        Hold(game, window, "alt+Return", "Windowed 640x360.");
 
-        Hold(window, "Escape");
+        Hold(game, window, "Escape", "DesktopDemo - key Escape");
         GameProcess.Result result = game.Wait(60);
         Assert.True(result.ExitCode == 0, result.Stderr);
-        Assert.Contains("DesktopDemo - key Escape", result.Stderr);
         using JsonDocument summary = JsonDocument.Parse(result.Stdout.Trim());
         Assert.True(summary.RootElement.GetProperty("frames").GetInt32() < 3000, "the back key ended the run before the frame limit");
     }
 
-    // Held across a few frames: a press and release within one frame is invisible to key polling.
-    private static void Hold(string window, string key)
+    // Held until the game has seen it: a press and release within one frame is invisible to key polling,
+    // and under load a frame can take longer than any fixed hold.
+    private static void Hold(GameProcess.Running game, string window, string key, string seen)
     {
         Xdotool(10, "mousemove", "--window", window, "320", "180");
         Xdotool(10, "keydown", key);
-        Thread.Sleep(150);
-        Xdotool(10, "keyup", key);
+        try
+        {
+            WaitFor(game, seen);
+        }
+        finally
+        {
+            Xdotool(10, "keyup", key);
+        }
     }
 
-    private static void WaitFor(GameProcess.Running game, string text)
+    private static void WaitFor(GameProcess.Running game, string text, int times = 1)
     {
         // Polls the game's log with a deadline; the game runs in real time in its own process.
         var deadline = Stopwatch.StartNew();
         while (deadline.Elapsed < TimeSpan.FromSeconds(30))
         {
-            if (game.Stderr.Contains(text, StringComparison.Ordinal))
+            if (Occurrences(game.Stderr, text) >= times)
             {
                 return;
             }
             Assert.False(game.HasExited, $"the game exited while waiting for '{text}':\n{game.Stderr}");
             Thread.Sleep(50);
         }
-        Assert.Fail($"'{text}' did not appear in the game's log:\n{game.Stderr}");
+        Assert.Fail($"'{text}' did not appear {times} time(s) in the game's log:\n{game.Stderr}");
+    }
+
+    private static int Occurrences(string log, string text)
+    {
+        int count = 0;
+        for (int at = log.IndexOf(text, StringComparison.Ordinal); at >= 0; at = log.IndexOf(text, at + text.Length, StringComparison.Ordinal))
+        {
+            count++;
+        }
+        return count;
     }
 
     private static string Xdotool(int timeoutSeconds, params string[] arguments)

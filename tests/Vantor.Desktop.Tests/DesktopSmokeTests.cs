@@ -11,7 +11,7 @@ public class DesktopSmokeTests
     private const int Height = 360;
 
     [SkippableFact]
-    public void Demo_scene_shows_its_3d_objects_with_plus_x_on_the_right_and_the_canvas_on_top()
+    public void DemoSceneShowsIts3dObjectsWithPlusXOnTheRightAndTheCanvasOnTop()
     {
         Skip.IfNot(GameProcess.HasDisplay, GameProcess.NoDisplayReason);
         string folder = GameProcess.TempFolder();
@@ -49,7 +49,7 @@ public class DesktopSmokeTests
     [SkippableTheory]
     [InlineData("Bench2000")]
     [InlineData("BenchHud")]
-    public void Benchmark_scenes_run_and_report_their_frame_times(string scene)
+    public void BenchmarkScenesRunAndReportTheirFrameTimes(string scene)
     {
         Skip.IfNot(GameProcess.HasDisplay, GameProcess.NoDisplayReason);
         string folder = GameProcess.TempFolder();
@@ -63,7 +63,7 @@ public class DesktopSmokeTests
     }
 
     [SkippableFact]
-    public void With_an_audio_device_the_mixer_feeds_the_stream()
+    public void WithAnAudioDeviceTheMixerFeedsTheStream()
     {
         Skip.IfNot(GameProcess.HasDisplay, GameProcess.NoDisplayReason);
         // ALSA's null device accepts sound without hardware; it is picked up from the home folder's settings.
@@ -78,7 +78,7 @@ public class DesktopSmokeTests
     }
 
     [SkippableFact]
-    public void Without_a_system_font_the_built_in_one_draws_and_the_run_goes_on()
+    public void WithoutASystemFontTheBuiltInOneDrawsAndTheRunGoesOn()
     {
         Skip.IfNot(GameProcess.HasDisplay, GameProcess.NoDisplayReason);
         string folder = GameProcess.TempFolder();

@@ -6,7 +6,7 @@ namespace Vantor.Desktop.Tests;
 public class HostProcessTests
 {
     [Fact]
-    public void Without_a_display_the_game_says_so_and_runs_headless()
+    public void WithoutADisplayTheGameSaysSoAndRunsHeadless()
     {
         string prefs = GameProcess.TempFolder();
         GameProcess.Result run = GameProcess.Run(new[] { "--frames", "5", "--prefs", prefs }, withDisplay: false);
@@ -18,7 +18,7 @@ public class HostProcessTests
     }
 
     [Fact]
-    public void A_level_whose_file_is_missing_fails_a_headless_run_and_says_so_once()
+    public void ALevelWhoseFileIsMissingFailsAHeadlessRunAndSaysSoOnce()
     {
         string prefs = GameProcess.TempFolder();
         GameProcess.Result run = GameProcess.Run(new[] { "--headless", "--scene", "City_2", "--frames", "30", "--prefs", prefs });
@@ -30,7 +30,7 @@ public class HostProcessTests
     }
 
     [Fact]
-    public void Without_a_display_a_screenshot_request_fails_instead_of_pretending()
+    public void WithoutADisplayAScreenshotRequestFailsInsteadOfPretending()
     {
         string folder = GameProcess.TempFolder();
         string shot = Path.Combine(folder, "shot.png");
@@ -41,7 +41,7 @@ public class HostProcessTests
     }
 
     [SkippableFact]
-    public void Window_run_writes_the_screenshot_and_frame_figures_with_one_audio_line()
+    public void WindowRunWritesTheScreenshotAndFrameFiguresWithOneAudioLine()
     {
         Skip.IfNot(GameProcess.HasDisplay, GameProcess.NoDisplayReason);
         string folder = GameProcess.TempFolder();
@@ -66,7 +66,7 @@ public class HostProcessTests
     }
 
     [SkippableFact]
-    public void A_screenshot_into_a_missing_folder_is_refused_before_the_window_opens()
+    public void AScreenshotIntoAMissingFolderIsRefusedBeforeTheWindowOpens()
     {
         Skip.IfNot(GameProcess.HasDisplay, GameProcess.NoDisplayReason);
         string folder = GameProcess.TempFolder();

@@ -21,7 +21,7 @@ public class HostUnitTests
     [InlineData(false, false, 0.1f, 0f)] // inside the dead zone
     [InlineData(false, true, -1f, 1f)] // keys beat the stick
     [InlineData(true, true, 1f, 0f)] // both keys: level, the stick does not sneak in
-    public void Tilt_comes_from_steer_keys_or_the_stick(bool left, bool right, float? stick, float expectedX)
+    public void TiltComesFromSteerKeysOrTheStick(bool left, bool right, float? stick, float expectedX)
     {
         Vector3 a = TiltSource.Acceleration(left, right, stick);
         Assert.Equal(expectedX, a.X, 4);
@@ -29,14 +29,14 @@ public class HostUnitTests
     }
 
     [Fact]
-    public void Half_stick_tilts_part_way()
+    public void HalfStickTiltsPartWay()
     {
         float x = TiltSource.Acceleration(false, false, 0.56f).X;
         Assert.InRange(x, 0.45f, 0.55f);
     }
 
     [Fact]
-    public void Every_engine_key_has_a_device_key_and_no_device_key_is_mapped_twice()
+    public void EveryEngineKeyHasADeviceKeyAndNoDeviceKeyIsMappedTwice()
     {
         var mapped = KeyMap.Pairs.Select(p => p.Key).ToHashSet();
         Key[] missing = Enum.GetValues<Key>().Where(k => k is not Key.None and not Key.Back && !mapped.Contains(k)).ToArray();
@@ -53,13 +53,13 @@ public class HostUnitTests
     [InlineData(-1, 2, 120, false, 60)]
     [InlineData(-1, 1, 0, false, 60)] // unknown refresh rate
     [InlineData(60, 1, 60, true, 0)]
-    public void Frame_cap_follows_target_rate_and_vsync(int target, int vsync, int refresh, bool uncapped, int expected)
+    public void FrameCapFollowsTargetRateAndVsync(int target, int vsync, int refresh, bool uncapped, int expected)
     {
         Assert.Equal(expected, FramePacing.CapFor(target, vsync, refresh, uncapped));
     }
 
     [Fact]
-    public void Frame_stats_give_nearest_rank_percentiles_and_skip_warm_up()
+    public void FrameStatsGiveNearestRankPercentilesAndSkipWarmUp()
     {
         var stats = new FrameStats(windowLength: 10);
         stats.Add(1f); // warm-up frame, left out
@@ -81,7 +81,7 @@ public class HostUnitTests
     }
 
     [Fact]
-    public void Only_existing_truetype_files_are_accepted_as_fonts()
+    public void OnlyExistingTruetypeFilesAreAcceptedAsFonts()
     {
         string folder = GameProcess.TempFolder();
         string ttf = Path.Combine(folder, "a.ttf");

@@ -9,7 +9,7 @@ namespace Vantor.Desktop.Tests;
 public class RendererMathTests
 {
     [Fact]
-    public void World_plus_x_lands_right_and_ahead_lands_in_front_in_gl_view_space()
+    public void WorldPlusXLandsRightAndAheadLandsInFrontInGlViewSpace()
     {
         // Camera at the origin looking along +Z; GL looks down -Z with +X to the right.
         Matrix4x4 view = ViewSetup.ViewMatrix(Vector3.Zero, Quaternion.Identity);
@@ -31,14 +31,14 @@ public class RendererMathTests
     [InlineData(10f, 0f, 10f, 1f, true)] // inside a 16:9 view's width (45 degrees out)
     [InlineData(0f, 12f, 10f, 1f, false)] // above the view (vertical half-angle 30 degrees)
     [InlineData(0f, 0f, 2000f, 1f, false)] // beyond the far plane
-    public void Frustum_keeps_what_the_camera_can_see(float x, float y, float z, float radius, bool visible)
+    public void FrustumKeepsWhatTheCameraCanSee(float x, float y, float z, float radius, bool visible)
     {
         var frustum = new ViewFrustum(Vector3.Zero, Quaternion.Identity, 60f, 16f / 9f, 0.3f, 1000f);
         Assert.Equal(visible, frustum.Intersects(new Vector3(x, y, z), radius));
     }
 
     [Fact]
-    public void Meshes_past_the_16_bit_index_limit_split_into_chunks_of_whole_triangles()
+    public void MeshesPastThe16BitIndexLimitSplitIntoChunksOfWholeTriangles()
     {
         // A strip of separate triangles with 3 vertices each: 30,000 triangles = 90,000 vertices.
         const int triangles = 30_000;
@@ -61,7 +61,7 @@ public class RendererMathTests
     }
 
     [Fact]
-    public void Static_merge_moves_geometry_into_world_space_bakes_colour_and_keeps_mirrored_faces_front()
+    public void StaticMergeMovesGeometryIntoWorldSpaceBakesColourAndKeepsMirroredFacesFront()
     {
         Mesh tri = new("Tri", new[] { Vector3.Zero, Vector3.UnitX, Vector3.UnitY }, new[] { 0, 1, 2 });
         var red = new Vector4(1f, 0f, 0f, 1f);
@@ -84,7 +84,7 @@ public class RendererMathTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)] // a mirroring pose
-    public void Moving_meshes_merge_only_the_faces_turned_to_the_eye_in_world_space(bool mirrored)
+    public void MovingMeshesMergeOnlyTheFacesTurnedToTheEyeInWorldSpace(bool mirrored)
     {
         Mesh box = MeshLibrary.Box(Vector3.One);
         Matrix4x4 world = Matrix4x4.CreateScale(mirrored ? -2f : 2f, 2f, 2f) * Matrix4x4.CreateTranslation(0f, 0f, 10f);

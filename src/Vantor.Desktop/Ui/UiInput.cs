@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Vantor.Engine.Input;
+using Vantor.Engine.Services;
 using Vantor.Engine.UI;
 
 namespace Vantor.Desktop.Ui;
@@ -15,13 +16,26 @@ internal sealed class UiInput
     private readonly HashSet<int> seen = new();
     private Vector2 lastMouse = new(float.NaN);
     private bool lastPressed;
+    private MouseClickLatch? clicks;
+    private bool latchTried;
 
-    public void Feed(UiSystem ui, IReadOnlyList<Key> typed, int screenHeight)
+    public void Feed(UiSystem ui, IReadOnlyList<Key> typed, int screenHeight, Logger logger)
     {
+        if (!latchTried)
+        {
+            latchTried = true;
+            clicks = MouseClickLatch.TryOpen(out string? reason);
+            if (clicks is null)
+            {
+                logger.Warning($"Clicks shorter than a frame may be missed: {reason}.");
+            }
+        }
         Vector2 mouse = Raylib.GetMousePosition();
         bool pressed = Raylib.IsMouseButtonDown(MouseButton.Left);
+        // Read every frame: the latch holds a press until it is read.
+        bool pressedSince = clicks?.LeftPressedSinceLastCall() ?? false;
         // A click shorter than a frame never shows as held; send its press and release both.
-        bool tapped = !pressed && !lastPressed && Raylib.IsMouseButtonPressed(MouseButton.Left);
+        bool tapped = !pressed && !lastPressed && pressedSince;
         var position = new Vector2(mouse.X, screenHeight - mouse.Y);
         if (tapped)
         {
