@@ -193,6 +193,76 @@ public class LifecycleTests
         Assert.True(later.IsDestroyed);
     }
 
+    public enum DestroyTarget
+    {
+        Object,
+        Parent,
+        Component,
+    }
+
+    // A second copy of a kept-across-loads object destroys itself in its created callback; its start must not run,
+    // or it subscribes to events nobody unsubscribes.
+    [Theory]
+    [InlineData(DestroyTarget.Object)]
+    [InlineData(DestroyTarget.Parent)]
+    [InlineData(DestroyTarget.Component)]
+    public void DestroyedBeforeItsStartNeverStarts(DestroyTarget target)
+    {
+        Probe? probe = null;
+        using GameEngine engine = TestEngine.Create();
+        engine.Scenes.Add(new SceneDefinition("Level", "Scenes/Level.scene", _ =>
+        {
+            var parent = new SceneObject("Parent");
+            probe = new SceneObject("Music", parent.Transform).AddComponent<Probe>();
+            probe.onCreated = p =>
+            {
+                switch (target)
+                {
+                    case DestroyTarget.Object:
+                        Component.Destroy(p.SceneObject);
+                        break;
+                    case DestroyTarget.Parent:
+                        Component.Destroy(parent);
+                        break;
+                    case DestroyTarget.Component:
+                        Component.Destroy(p);
+                        break;
+                }
+            };
+        }));
+        engine.Scenes.LoadNow("Level");
+        engine.Scenes.Load("Level");
+        engine.Step();
+        engine.StepFrames(2);
+
+        Assert.True(probe!.IsDestroyed);
+        Assert.False(probe.HasStarted);
+        Assert.Equal(new[] { "probe:created", "probe:enabled", "probe:disabled", "probe:destroyed" }, probe.journal);
+    }
+
+    // Engine code reaches the engine an object lives in, not whichever engine ran last on the thread.
+    [Fact]
+    public void ObjectsUseTheirOwnEngineWhileAnotherIsCurrent()
+    {
+        using GameEngine first = TestEngine.WithScene(_ => { });
+        var obj = new SceneObject("Mine");
+        Probe probe = obj.AddComponent<Probe>();
+        first.Step();
+        using GameEngine second = TestEngine.WithScene(_ => { });
+        second.Step();
+
+        probe.Enabled = false;
+        SceneObject copy = SceneObject.Instantiate(obj);
+        Component.Destroy(obj);
+        first.Step();
+
+        Assert.Same(first, copy.Engine);
+        Assert.Equal(first.Scenes.ActiveScene, copy.Scene);
+        Assert.True(obj.IsDestroyed);
+        Assert.Equal("probe:destroyed", probe.journal[^1]);
+        Assert.Contains("probe:disabled", probe.journal);
+    }
+
     [Fact]
     public void ComponentsAddedAndDestroyedAtRunTime()
     {

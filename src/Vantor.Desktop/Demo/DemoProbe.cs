@@ -17,7 +17,7 @@ internal sealed class DemoProbe : Behaviour
 
     protected override void Update()
     {
-        RawInput raw = GameEngine.Current.RawInput;
+        RawInput raw = Engine.RawInput;
         foreach (Key key in raw.KeysPressedThisFrame)
         {
             Log.Info($"DesktopDemo - key {key}");

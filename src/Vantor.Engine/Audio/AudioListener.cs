@@ -16,7 +16,7 @@ public sealed class AudioListener : Behaviour
         set => GameEngine.Current.Audio.ListenerVolume = value;
     }
 
-    internal override void OnLive() => (SceneObject.Engine ?? GameEngine.TryCurrent)?.Audio.Add(this);
+    internal override void OnLive() => SceneObject.Engine?.Audio.Add(this);
 
-    internal override void OnNotLive() => (SceneObject.Engine ?? GameEngine.TryCurrent)?.Audio.Remove(this);
+    internal override void OnNotLive() => SceneObject.Engine?.Audio.Remove(this);
 }

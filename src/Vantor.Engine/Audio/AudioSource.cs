@@ -200,7 +200,7 @@ public sealed class AudioSource : Behaviour
 
     internal override void OnLive()
     {
-        AudioSystem? system = (SceneObject.Engine ?? GameEngine.TryCurrent)?.Audio;
+        AudioSystem? system = SceneObject.Engine?.Audio;
         system?.Add(this);
         hasLastPosition = false;
         velocity = Vector3.Zero;
@@ -213,7 +213,7 @@ public sealed class AudioSource : Behaviour
     internal override void OnNotLive()
     {
         Stop();
-        (SceneObject.Engine ?? GameEngine.TryCurrent)?.Audio.Remove(this);
+        SceneObject.Engine?.Audio.Remove(this);
     }
 
     /// <summary>Called by the mixer when a clip that does not loop has played to its end.</summary>

@@ -85,12 +85,12 @@ public sealed class Camera : Behaviour
     /// <summary>Screen point for the screen size the host reported (<c>engine.Ui.SetScreenSize</c>; 1280×720 headless).</summary>
     public Vector3 WorldToScreenPoint(Vector3 world)
     {
-        UiSystem? ui = (SceneObject.Engine ?? GameEngine.TryCurrent)?.Ui;
+        UiSystem? ui = SceneObject.Engine?.Ui;
         Vector2 size = ui?.ScreenSize ?? UiSystem.DefaultScreenSize;
         return WorldToScreenPoint(world, size.X, size.Y);
     }
 
-    internal override void OnLive() => (SceneObject.Engine ?? GameEngine.TryCurrent)?.Rendering.Add(this);
+    internal override void OnLive() => SceneObject.Engine?.Rendering.Add(this);
 
-    internal override void OnNotLive() => (SceneObject.Engine ?? GameEngine.TryCurrent)?.Rendering.Remove(this);
+    internal override void OnNotLive() => SceneObject.Engine?.Rendering.Remove(this);
 }

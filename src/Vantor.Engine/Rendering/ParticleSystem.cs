@@ -134,7 +134,7 @@ public sealed class ParticleSystem : Component
         {
             return;
         }
-        RandomSource random = (SceneObject.Engine ?? GameEngine.Current).Rendering.Random;
+        RandomSource random = Engine.Rendering.Random;
         Vector3 origin = Transform.Position;
         Quaternion rotation = Transform.Rotation;
         for (int i = 0; i < particleCount && count < maxParticles; i++)
@@ -160,7 +160,7 @@ public sealed class ParticleSystem : Component
 
     internal override void OnLive()
     {
-        (SceneObject.Engine ?? GameEngine.TryCurrent)?.Rendering.Add(this);
+        SceneObject.Engine?.Rendering.Add(this);
         if (!awoken)
         {
             awoken = true;
@@ -171,7 +171,7 @@ public sealed class ParticleSystem : Component
         }
     }
 
-    internal override void OnNotLive() => (SceneObject.Engine ?? GameEngine.TryCurrent)?.Rendering.Remove(this);
+    internal override void OnNotLive() => SceneObject.Engine?.Rendering.Remove(this);
 
     internal void Simulate(float dt)
     {

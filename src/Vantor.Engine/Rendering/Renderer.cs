@@ -22,7 +22,7 @@ public abstract class Renderer : Component
                 return;
             }
             enabled = value;
-            GameEngine.TryCurrent?.Objects.Refresh(this);
+            SceneObject?.Engine?.Objects.Refresh(this);
         }
     }
 
@@ -31,5 +31,5 @@ public abstract class Renderer : Component
 
     internal override bool WantsLive => enabled;
 
-    internal RenderWorld? World => (SceneObject.Engine ?? GameEngine.TryCurrent)?.Rendering;
+    internal RenderWorld? World => SceneObject.Engine?.Rendering;
 }

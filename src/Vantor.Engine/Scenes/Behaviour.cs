@@ -31,7 +31,7 @@ public abstract class Behaviour : Component
                 return;
             }
             enabled = value;
-            GameEngine.TryCurrent?.Objects.Refresh(this);
+            SceneObject?.Engine?.Objects.Refresh(this);
         }
     }
 
@@ -99,7 +99,7 @@ public abstract class Behaviour : Component
     internal void InvokeTriggerExit(Collider other) => OnTriggerExit(other);
 
     /// <summary>Starts a waiting routine; it runs at once up to its first yield.</summary>
-    public Routine StartRoutine(IEnumerator routine) => GameEngine.Current.Routines.Start(this, routine);
+    public Routine StartRoutine(IEnumerator routine) => Engine.Routines.Start(this, routine);
 
     public void StopRoutine(Routine? routine)
     {

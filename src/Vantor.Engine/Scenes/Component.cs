@@ -38,6 +38,9 @@ public abstract class Component
 
     public Transform Transform => SceneObject.Transform;
 
+    /// <summary>The engine this component's object lives in.</summary>
+    public GameEngine Engine => SceneObject.RequireEngine();
+
     public string Name => SceneObject.Name;
 
     public string Tag => SceneObject.Tag;
@@ -98,7 +101,7 @@ public abstract class Component
     {
         if (obj is not null)
         {
-            GameEngine.Current.Objects.Destroy(obj, delaySeconds);
+            obj.RequireEngine().Objects.Destroy(obj, delaySeconds);
         }
     }
 
@@ -107,7 +110,7 @@ public abstract class Component
     {
         if (component is not null)
         {
-            GameEngine.Current.Objects.Destroy(component, delaySeconds);
+            component.SceneObject.RequireEngine().Objects.Destroy(component, delaySeconds);
         }
     }
 

@@ -41,7 +41,7 @@ internal static class ObjectCloner
     private static SceneObject CopyTree(SceneObject source, Scene? scene, Transform? parent,
         Dictionary<object, object> map, List<(Component, Component)> pairs, bool isRoot)
     {
-        SceneObject copy = SceneObject.CreateIn(isRoot ? source.Name + "(Clone)" : source.Name, scene, parent);
+        SceneObject copy = SceneObject.CreateIn(isRoot ? source.Name + "(Clone)" : source.Name, source.Engine, scene, parent);
         copy.Tag = source.Tag;
         copy.Layer = source.Layer;
         copy.Transform.SetLocalPositionAndRotation(source.Transform.LocalPosition, source.Transform.LocalRotation);

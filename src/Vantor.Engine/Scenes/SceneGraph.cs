@@ -203,7 +203,7 @@ public sealed partial class SceneGraph
         for (int i = 0; i < startQueue.Count; i++)
         {
             Behaviour behaviour = startQueue[i];
-            if (!behaviour.live || behaviour.started || behaviour.IsDestroyed)
+            if (!behaviour.live || behaviour.started || behaviour.IsDestroyed || IsDestroyRequested(behaviour))
             {
                 continue;
             }
@@ -215,6 +215,24 @@ public sealed partial class SceneGraph
             }
         }
         startQueue.Clear();
+    }
+
+    // An object destroyed before its start (say, in its own created callback) never starts: its start could
+    // subscribe it to events its destruction would never leave.
+    private static bool IsDestroyRequested(Component component)
+    {
+        if (component.destroyRequested)
+        {
+            return true;
+        }
+        for (Transform? t = component.Transform; t is not null; t = t.Parent)
+        {
+            if (t.SceneObject.destroyRequested)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     private void AddToLists(Behaviour behaviour)

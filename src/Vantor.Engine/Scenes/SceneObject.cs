@@ -17,16 +17,22 @@ public sealed class SceneObject
     private bool activeInHierarchy;
 
     /// <summary>Creates an active object in the scene currently being built or, at run time, the active scene.</summary>
+    /// <remarks>A child joins its parent's engine; a root object the engine of the calling thread.</remarks>
     public SceneObject(string name, Transform? parent = null)
-        : this(name, GameEngine.TryCurrent?.Objects.CreationScene, parent)
+        : this(name, parent?.SceneObject.Engine ?? GameEngine.TryCurrent, parent)
     {
     }
 
-    private SceneObject(string name, Scene? scene, Transform? parent)
+    private SceneObject(string name, GameEngine? engine, Transform? parent)
+        : this(name, engine, engine?.Objects.CreationScene, parent)
+    {
+    }
+
+    private SceneObject(string name, GameEngine? engine, Scene? scene, Transform? parent)
     {
         Name = name;
         Transform = new Transform(this);
-        Engine = GameEngine.TryCurrent;
+        Engine = engine;
         if (parent is not null)
         {
             Scene = parent.SceneObject.Scene;
@@ -42,7 +48,7 @@ public sealed class SceneObject
     }
 
     /// <summary>Creates a detached original for instantiation; it is in no scene and runs no callbacks.</summary>
-    public static SceneObject CreateTemplate(string name) => new(name, null, null);
+    public static SceneObject CreateTemplate(string name) => new(name, GameEngine.TryCurrent, null, null);
 
     public string Name { get; set; }
 
@@ -61,7 +67,11 @@ public sealed class SceneObject
 
     public bool IsDestroyed { get; internal set; }
 
-    internal GameEngine? Engine { get; }
+    /// <summary>The engine this object lives in; engine code reaches the engine through it.</summary>
+    public GameEngine? Engine { get; }
+
+    internal GameEngine RequireEngine() =>
+        Engine ?? throw new InvalidOperationException($"Object '{Name}' was created with no engine running.");
 
     internal bool destroyRequested;
 
@@ -225,14 +235,14 @@ public sealed class SceneObject
 
     /// <summary>Copies an object (template or scene object) with all its components and children; see <see cref="Instantiate(SceneObject, Vector3, Quaternion, Transform?)"/>.</summary>
     public static SceneObject Instantiate(SceneObject original, Transform? parent = null, bool worldPositionStays = false) =>
-        GameEngine.Current.Objects.Instantiate(original, null, null, parent, worldPositionStays);
+        original.RequireEngine().Objects.Instantiate(original, null, null, parent, worldPositionStays);
 
     /// <summary>
     /// Copies an object at a world pose. The whole copy is built before its callbacks run; its name is the
     /// original's name followed by "(Clone)".
     /// </summary>
     public static SceneObject Instantiate(SceneObject original, Vector3 position, Quaternion rotation, Transform? parent = null) =>
-        GameEngine.Current.Objects.Instantiate(original, position, rotation, parent, true);
+        original.RequireEngine().Objects.Instantiate(original, position, rotation, parent, true);
 
     /// <summary>Copies the object a component sits on and returns the copy's matching component.</summary>
     public static T Instantiate<T>(T original, Transform? parent = null, bool worldPositionStays = false) where T : Component
@@ -243,7 +253,7 @@ public sealed class SceneObject
     }
 
     /// <summary>Keeps this object's root alive across scene loads.</summary>
-    public void KeepAcrossLoads() => GameEngine.Current.Objects.KeepAcrossLoads(this);
+    public void KeepAcrossLoads() => RequireEngine().Objects.KeepAcrossLoads(this);
 
     internal bool ComputeActiveInHierarchy() =>
         activeSelf && !IsDestroyed && (Transform.Parent is null || Transform.Parent.SceneObject.activeInHierarchy);
@@ -272,7 +282,7 @@ public sealed class SceneObject
     }
 
     /// <summary>Creates an object in a given scene (or as a template) without running callbacks; instantiation uses it.</summary>
-    internal static SceneObject CreateIn(string name, Scene? scene, Transform? parent) => new(name, scene, parent);
+    internal static SceneObject CreateIn(string name, GameEngine? engine, Scene? scene, Transform? parent) => new(name, engine, scene, parent);
 
     private void SetSceneRecursive(Scene? scene)
     {

@@ -33,7 +33,7 @@ public sealed class Text : Graphic
     public float PreferredHeight => PreferredSize.Y;
 
     internal static IFontMetrics MetricsFor(Text t) =>
-        (t.SceneObject?.Engine ?? GameEngine.TryCurrent)?.Ui.FontMetrics ?? FixedWidthFontMetrics.Default;
+        t.SceneObject?.Engine?.Ui.FontMetrics ?? FixedWidthFontMetrics.Default;
 
     public override string ToString() => $"{SceneObject?.Name} (Text \"{text}\")";
 }

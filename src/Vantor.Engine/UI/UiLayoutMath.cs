@@ -12,7 +12,7 @@ internal static class UiLayoutMath
 
     public static Vector2 ScreenSizeFor(SceneObject obj)
     {
-        UiSystem? ui = (obj.Engine ?? GameEngine.TryCurrent)?.Ui;
+        UiSystem? ui = obj.Engine?.Ui;
         return ui is null ? UiSystem.DefaultScreenSize : ui.ScreenSize;
     }
 

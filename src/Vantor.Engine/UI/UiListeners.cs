@@ -20,7 +20,7 @@ internal static class UiListeners
         }
         Delegate[] snapshot = methods.ToArray();
         object?[]? args = arguments?.ToArray();
-        GameEngine? engine = owner.SceneObject?.Engine ?? GameEngine.TryCurrent;
+        GameEngine? engine = owner.SceneObject?.Engine;
         bool rethrow = engine is null || engine.Options.RethrowCallbackExceptions;
         for (int i = 0; i < snapshot.Length; i++)
         {

@@ -113,7 +113,7 @@ public sealed class GestureZone : Behaviour, IPointerDownHandler, IPointerUpHand
         }
     }
 
-    private static double Now => GameEngine.Current.Clock.RealtimeSinceStartup;
+    private double Now => Engine.Clock.RealtimeSinceStartup;
 
     private void EndBurst(BaseEventData data)
     {
