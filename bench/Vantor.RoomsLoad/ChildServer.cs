@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
 using Vantor.Rooms;
+using Vantor.Rooms.Client;
+using Vantor.Rooms.Server;
 
 namespace Vantor.RoomsLoad;
 

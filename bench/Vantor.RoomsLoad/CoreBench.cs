@@ -3,6 +3,7 @@ using System.Numerics;
 using Vantor.Rooms;
 using Vantor.Rooms.Protocol;
 using Vantor.Rooms.Server;
+using Vantor.Rooms.Client;
 
 namespace Vantor.RoomsLoad;
 

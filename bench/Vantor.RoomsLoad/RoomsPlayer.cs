@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Vantor.Rooms;
 using Vantor.Rooms.Transport;
+using Vantor.Rooms.Client;
 
 namespace Vantor.RoomsLoad;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vantor.Rooms.Client;
 
 namespace Vantor.Rooms;
 

@@ -1,3 +1,5 @@
+using Vantor.Rooms.Client;
+
 namespace Vantor.Rooms;
 
 /// <summary>A remote call as it reaches a network view.</summary>

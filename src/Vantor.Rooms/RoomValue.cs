@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Vantor.Rooms.Client;
 
 namespace Vantor.Rooms;
 

@@ -54,8 +54,8 @@ public static class Program
             cancel.Cancel();
         };
         AppDomain.CurrentDomain.ProcessExit += (_, _) => cancel.Cancel();
-        var options = new Vantor.Rooms.DedicatedServerOptions { Port = line.Port, MaxUsers = line.MaxUsers };
-        return Vantor.Rooms.DedicatedServer.Run(options, Console.Out, cancel.Token);
+        var options = new Vantor.Rooms.Server.DedicatedServerOptions { Port = line.Port, MaxUsers = line.MaxUsers };
+        return Vantor.Rooms.Server.DedicatedServer.Run(options, Console.Out, cancel.Token);
     }
 
     private static int RunDesktop(CommandLine line)

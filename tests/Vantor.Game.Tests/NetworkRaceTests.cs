@@ -7,6 +7,8 @@ using Vantor.Engine.Scenes;
 using Vantor.Engine.Timing;
 using Vantor.Multiplayer;
 using Vantor.Rooms;
+using Vantor.Rooms.Client;
+using Vantor.Rooms.Server;
 
 namespace Vantor.Game.Tests;
 

@@ -2,6 +2,8 @@ using System.Numerics;
 using Vantor.Rooms;
 using Vantor.Rooms.Protocol;
 using Vantor.Rooms.Tests.Support;
+using Vantor.Rooms.Client;
+using Vantor.Rooms.Server;
 
 namespace Vantor.Rooms.Tests;
 
@@ -35,7 +37,7 @@ public class CallsViewsAndStreamsTests
     [InlineData(RpcTarget.Others, "b", "a c")]
     [InlineData(RpcTarget.MasterClient, "b", "a")]
     [InlineData(RpcTarget.MasterClient, "a", "a")]
-    public void A_call_to_the_scene_view_reaches_its_targets(RpcTarget target, string sender, string expected)
+    public void ACallToTheSceneViewReachesItsTargets(RpcTarget target, string sender, string expected)
     {
         var from = sender == "a" ? a : b;
         Assert.True(from.Client.Rpc(PlayNetworkView, "RPC_LoadScene", target, 2));
@@ -51,7 +53,7 @@ public class CallsViewsAndStreamsTests
     }
 
     [Fact]
-    public void Typed_arguments_arrive_with_their_types_and_player_references_resolve_to_the_receivers_objects()
+    public void TypedArgumentsArriveWithTheirTypesAndPlayerReferencesResolveToTheReceiversObjects()
     {
         var names = b.Client.PlayerList.Select(p => p.NickName).ToArray();
         RoomValue[] args =
@@ -68,7 +70,7 @@ public class CallsViewsAndStreamsTests
     }
 
     [Fact]
-    public void Calls_are_delivered_in_the_order_the_server_relayed_them_to_everyone()
+    public void CallsAreDeliveredInTheOrderTheServerRelayedThemToEveryone()
     {
         for (var i = 0; i < 20; i++)
         {
@@ -85,7 +87,7 @@ public class CallsViewsAndStreamsTests
     }
 
     [Fact]
-    public void Calls_are_refused_for_unknown_views_and_bad_arguments()
+    public void CallsAreRefusedForUnknownViewsAndBadArguments()
     {
         Assert.False(a.Client.Rpc(5000, "RPC_X", RpcTarget.All));
         Assert.False(a.Client.Rpc(PlayNetworkView, "", RpcTarget.All));
@@ -106,7 +108,7 @@ public class CallsViewsAndStreamsTests
     }
 
     [Fact]
-    public void Instantiation_reaches_others_and_later_joiners_and_streams_flow_from_the_owner_only()
+    public void InstantiationReachesOthersAndLaterJoinersAndStreamsFlowFromTheOwnerOnly()
     {
         var pose = (new Vector3(10, 0, 5), Quaternion.CreateFromYawPitchRoll(0.5f, 0, 0));
         var car = a.Client.Instantiate("Prefabs/CarOriginal_multy", pose.Item1, pose.Item2, group: 0)!;
@@ -169,7 +171,7 @@ public class CallsViewsAndStreamsTests
     }
 
     [Fact]
-    public void With_a_state_hold_the_server_sends_a_rooms_states_together_once_the_hold_ends()
+    public void WithAStateHoldTheServerSendsARoomsStatesTogetherOnceTheHoldEnds()
     {
         var held = new InProcessFixture(new RoomServerOptions { StateCoalesceMs = 3 });
         var x = held.Join("x");
@@ -212,7 +214,7 @@ public class CallsViewsAndStreamsTests
     }
 
     [Fact]
-    public void Only_the_owner_streams_or_destroys_a_view_and_only_the_master_changes_room_flags()
+    public void OnlyTheOwnerStreamsOrDestroysAViewAndOnlyTheMasterChangesRoomFlags()
     {
         var car = a.Client.Instantiate("Prefabs/CarOriginal_multy", Vector3.Zero, Quaternion.Identity)!;
         var replicaOnC = new ViewRecorder();
@@ -266,7 +268,7 @@ public class CallsViewsAndStreamsTests
     }
 
     [Fact]
-    public void A_hold_stops_delivery_at_once_mid_batch_and_the_release_resumes_in_order()
+    public void AHoldStopsDeliveryAtOnceMidBatchAndTheReleaseResumesInOrder()
     {
         var view = playViews[b.Client];
         b.Client.DeliverQueued();
@@ -293,7 +295,7 @@ public class CallsViewsAndStreamsTests
     }
 
     [Fact]
-    public void A_synchronized_load_holds_the_queue_and_automatic_sync_repeats_the_masters_load()
+    public void ASynchronizedLoadHoldsTheQueueAndAutomaticSyncRepeatsTheMastersLoad()
     {
         var loads = new List<string>();
         foreach (var r in new[] { a, b, c })
@@ -325,7 +327,7 @@ public class CallsViewsAndStreamsTests
     }
 
     [Fact]
-    public void The_shared_clock_follows_the_servers()
+    public void TheSharedClockFollowsTheServers()
     {
         f.Service.Advance(12.345);
         f.Settle();

@@ -1,13 +1,15 @@
 using System.Text.RegularExpressions;
 using Vantor.Rooms;
 using Vantor.Rooms.Tests.Support;
+using Vantor.Rooms.Client;
+using Vantor.Rooms.Server;
 
 namespace Vantor.Rooms.Tests;
 
 public class DedicatedServerTests
 {
     [Fact]
-    public void Runs_until_cancelled_and_logs_connects_rooms_and_summaries()
+    public void RunsUntilCancelledAndLogsConnectsRoomsAndSummaries()
     {
         var text = new System.Text.StringBuilder();
         var log = TextWriter.Synchronized(new StringWriter(text));
@@ -45,7 +47,7 @@ public class DedicatedServerTests
     [Theory]
     [InlineData("not-an-address", 0)]
     [InlineData("127.0.0.1", 70000)]
-    public void Bad_options_end_with_exit_code_1_and_a_reason(string address, int port)
+    public void BadOptionsEndWithExitCode1AndAReason(string address, int port)
     {
         var log = new StringWriter();
         Assert.Equal(1, DedicatedServer.Run(new DedicatedServerOptions { BindAddress = address, Port = port }, log, CancellationToken.None));
@@ -53,7 +55,7 @@ public class DedicatedServerTests
     }
 
     [Fact]
-    public void A_port_in_use_ends_with_exit_code_1()
+    public void APortInUseEndsWithExitCode1()
     {
         using var first = RoomServer.StartEmbedded();
         var log = new StringWriter();

@@ -1,5 +1,7 @@
 using Vantor.Rooms;
 using Vantor.Rooms.Tests.Support;
+using Vantor.Rooms.Client;
+using Vantor.Rooms.Server;
 
 namespace Vantor.Rooms.Tests;
 
@@ -7,7 +9,7 @@ namespace Vantor.Rooms.Tests;
 public class LobbyAndRoomTests
 {
     [Fact]
-    public void Room_list_carries_visible_rooms_full_ones_included_with_counts_and_listed_properties_only()
+    public void RoomListCarriesVisibleRoomsFullOnesIncludedWithCountsAndListedPropertiesOnly()
     {
         var f = new InProcessFixture();
         var watcher = f.Join("watcher");
@@ -43,7 +45,7 @@ public class LobbyAndRoomTests
     }
 
     [Fact]
-    public void Created_room_reports_created_then_joined_and_the_creator_is_master()
+    public void CreatedRoomReportsCreatedThenJoinedAndTheCreatorIsMaster()
     {
         var f = new InProcessFixture();
         var a = f.Join("a");
@@ -65,7 +67,7 @@ public class LobbyAndRoomTests
     [InlineData("missing", RoomError.RoomNotFound)]
     [InlineData("closed", RoomError.RoomClosed)]
     [InlineData("full", RoomError.RoomFull)]
-    public void Refused_create_or_join_reports_its_code_and_leaves_the_client_in_the_lobby(string situation, RoomError expected)
+    public void RefusedCreateOrJoinReportsItsCodeAndLeavesTheClientInTheLobby(string situation, RoomError expected)
     {
         var f = new InProcessFixture();
         var owner = f.Join("owner");
@@ -86,7 +88,7 @@ public class LobbyAndRoomTests
     }
 
     [Fact]
-    public void Requests_not_sendable_in_the_current_state_answer_false()
+    public void RequestsNotSendableInTheCurrentStateAnswerFalse()
     {
         var f = new InProcessFixture();
         var fresh = f.Service.CreateClient();
@@ -104,7 +106,7 @@ public class LobbyAndRoomTests
     }
 
     [Fact]
-    public void Player_list_keeps_join_order_and_one_object_per_player()
+    public void PlayerListKeepsJoinOrderAndOneObjectPerPlayer()
     {
         var f = new InProcessFixture();
         var a = f.Join("a");
@@ -133,7 +135,7 @@ public class LobbyAndRoomTests
     }
 
     [Fact]
-    public void When_the_master_leaves_the_next_by_join_order_becomes_master_and_everyone_is_told()
+    public void WhenTheMasterLeavesTheNextByJoinOrderBecomesMasterAndEveryoneIsTold()
     {
         var f = new InProcessFixture();
         var a = f.Join("a");
@@ -155,7 +157,7 @@ public class LobbyAndRoomTests
     }
 
     [Fact]
-    public void Leaving_reports_left_then_connected_to_master_and_the_lobby_can_be_joined_again()
+    public void LeavingReportsLeftThenConnectedToMasterAndTheLobbyCanBeJoinedAgain()
     {
         var f = new InProcessFixture();
         var a = f.Join("a");
@@ -173,7 +175,7 @@ public class LobbyAndRoomTests
     }
 
     [Fact]
-    public void Room_and_player_properties_reach_everyone_and_null_removes_a_key()
+    public void RoomAndPlayerPropertiesReachEveryoneAndNullRemovesAKey()
     {
         var f = new InProcessFixture();
         var a = f.Join("a");
@@ -200,7 +202,7 @@ public class LobbyAndRoomTests
     }
 
     [Fact]
-    public void Local_player_properties_set_before_joining_travel_with_the_join()
+    public void LocalPlayerPropertiesSetBeforeJoiningTravelWithTheJoin()
     {
         var f = new InProcessFixture();
         var a = f.Join("a");
@@ -211,7 +213,7 @@ public class LobbyAndRoomTests
     }
 
     [Fact]
-    public void A_nickname_change_reaches_the_room_and_an_over_long_one_is_refused_not_rewritten()
+    public void ANicknameChangeReachesTheRoomAndAnOverLongOneIsRefusedNotRewritten()
     {
         var f = new InProcessFixture();
         var a = f.Join("a");
@@ -243,7 +245,7 @@ public class LobbyAndRoomTests
     }
 
     [Fact]
-    public void A_served_version_refuses_others_and_without_one_versions_never_meet()
+    public void AServedVersionRefusesOthersAndWithoutOneVersionsNeverMeet()
     {
         var strict = new InProcessFixture(new RoomServerOptions { GameVersion = "Cindral-0.0.0" });
         var wrong = strict.Join("x", version: "Solmara-0.0.0");
@@ -263,7 +265,7 @@ public class LobbyAndRoomTests
     }
 
     [Fact]
-    public void The_user_limit_refuses_new_connections_with_the_limit_reason()
+    public void TheUserLimitRefusesNewConnectionsWithTheLimitReason()
     {
         var f = new InProcessFixture(new RoomServerOptions { MaxUsers = 2 });
         f.Join("a");
@@ -277,7 +279,7 @@ public class LobbyAndRoomTests
     }
 
     [Fact]
-    public void A_vanished_client_is_removed_from_its_room()
+    public void AVanishedClientIsRemovedFromItsRoom()
     {
         var f = new InProcessFixture();
         var a = f.Join("a");
@@ -292,7 +294,7 @@ public class LobbyAndRoomTests
     }
 
     [Fact]
-    public void Connection_states_follow_connect_and_disconnect()
+    public void ConnectionStatesFollowConnectAndDisconnect()
     {
         var f = new InProcessFixture();
         var client = f.Service.CreateClient();
@@ -318,7 +320,7 @@ public class LobbyAndRoomTests
     }
 
     [Fact]
-    public void Client_chosen_names_cannot_forge_server_log_lines()
+    public void ClientChosenNamesCannotForgeServerLogLines()
     {
         var f = new InProcessFixture();
         var a = f.Join("Ann\nroom 'x' closed (0 rooms)");

@@ -5,6 +5,8 @@ using Vantor.Rooms;
 using Vantor.Rooms.Protocol;
 using Vantor.Rooms.Tests.Support;
 using Vantor.Rooms.Transport;
+using Vantor.Rooms.Client;
+using Vantor.Rooms.Server;
 
 namespace Vantor.Rooms.Tests;
 
@@ -12,7 +14,7 @@ namespace Vantor.Rooms.Tests;
 public class SocketServerTests
 {
     [Fact]
-    public void Lobby_rooms_properties_calls_instantiation_streams_and_master_switch_over_sockets()
+    public void LobbyRoomsPropertiesCallsInstantiationStreamsAndMasterSwitchOverSockets()
     {
         using var f = new ServerFixture();
         var watcher = f.Join("watcher");
@@ -43,7 +45,7 @@ public class SocketServerTests
         });
         Assert.True(b.Client.Rpc(999, "RPC_LoadedGameScene", RpcTarget.MasterClient, b.Client.LocalPlayer));
         Assert.True(a.Client.Rpc(999, "RPC_CreatePlayer", RpcTarget.All, new[] { "a", "b", "c" }));
-        f.Until(() => views[c].Calls.Count == 1 && views[a].Calls.Count == 2, what: "calls");
+        f.Until(() => views[a].Calls.Count == 2 && views[b].Calls.Count == 1 && views[c].Calls.Count == 1, what: "calls");
         // Two senders: the server's order between them is either.
         Assert.Equal(new[] { "RPC_CreatePlayer", "RPC_LoadedGameScene" }, views[a].Calls.Select(x => x.MethodName).Order());
         Assert.Same(a.Client.PlayerList[1], views[a].Calls.Single(x => x.MethodName == "RPC_LoadedGameScene").Arguments[0].AsPlayer());
@@ -68,7 +70,7 @@ public class SocketServerTests
     }
 
     [Fact]
-    public void User_limit_version_and_nickname_refusals_carry_their_reasons()
+    public void UserLimitVersionAndNicknameRefusalsCarryTheirReasons()
     {
         using var f = new ServerFixture(new RoomServerOptions { MaxUsers = 2, GameVersion = InProcessFixture.Version });
         f.Join("a");
@@ -99,7 +101,7 @@ public class SocketServerTests
     }
 
     [Fact]
-    public void A_client_that_vanishes_mid_room_is_removed_after_the_time_out()
+    public void AClientThatVanishesMidRoomIsRemovedAfterTheTimeOut()
     {
         using var f = new ServerFixture(new RoomServerOptions { DisconnectTimeoutMs = 600 });
         var a = f.Join("a");
@@ -112,7 +114,7 @@ public class SocketServerTests
     }
 
     [Fact]
-    public void Ten_percent_loss_and_fifty_ms_latency_still_deliver_reliable_messages_in_order()
+    public void TenPercentLossAndFiftyMsLatencyStillDeliverReliableMessagesInOrder()
     {
         using var f = new ServerFixture();
         using var proxyA = new LossyUdpProxy(f.Server.Port, 0.10, TimeSpan.FromMilliseconds(50), seed: 1);
@@ -138,7 +140,7 @@ public class SocketServerTests
     }
 
     [Fact]
-    public void Garbage_datagrams_and_garbage_messages_leave_the_server_serving()
+    public void GarbageDatagramsAndGarbageMessagesLeaveTheServerServing()
     {
         using var f = new ServerFixture();
         var a = f.Join("a");
@@ -169,7 +171,7 @@ public class SocketServerTests
     }
 
     [Fact]
-    public void Disconnecting_while_still_connecting_ends_disconnected()
+    public void DisconnectingWhileStillConnectingEndsDisconnected()
     {
         using var f = new ServerFixture();
         var a = f.NewClient("a");

@@ -2,6 +2,8 @@ using System.Numerics;
 using Vantor.Rooms;
 using Vantor.Rooms.Protocol;
 using Vantor.Rooms.Tests.Support;
+using Vantor.Rooms.Client;
+using Vantor.Rooms.Server;
 
 namespace Vantor.Rooms.Tests;
 
@@ -16,7 +18,7 @@ public class WireAndLimitsTests
 
     [Theory]
     [MemberData(nameof(Values))]
-    public void Every_value_kind_round_trips_and_every_truncation_is_refused(RoomValue value)
+    public void EveryValueKindRoundTripsAndEveryTruncationIsRefused(RoomValue value)
     {
         var w = new WireWriter();
         w.WriteValue(value);
@@ -34,7 +36,7 @@ public class WireAndLimitsTests
     }
 
     [Fact]
-    public void Text_forms_parse_back_in_the_invariant_culture()
+    public void TextFormsParseBackInTheInvariantCulture()
     {
         Assert.Equal("3", ((RoomValue)3).ToString());
         Assert.Equal(20.5, double.Parse(((RoomValue)20.5).ToString(), System.Globalization.CultureInfo.InvariantCulture));
@@ -47,7 +49,7 @@ public class WireAndLimitsTests
     }
 
     [Fact]
-    public void Property_tables_keep_insertion_order_and_replace_in_place()
+    public void PropertyTablesKeepInsertionOrderAndReplaceInPlace()
     {
         var t = new PropertyTable { ["b"] = 1, ["a"] = 2, ["c"] = 3 };
         t["a"] = 20;
@@ -73,7 +75,7 @@ public class WireAndLimitsTests
     }
 
     [Fact]
-    public void Random_and_malformed_messages_are_dropped_and_counted_and_the_room_keeps_working()
+    public void RandomAndMalformedMessagesAreDroppedAndCountedAndTheRoomKeepsWorking()
     {
         var f = new InProcessFixture();
         var a = f.Join("a");
@@ -103,7 +105,7 @@ public class WireAndLimitsTests
     }
 
     [Fact]
-    public void Oversized_messages_are_dropped_and_a_flood_is_rate_limited()
+    public void OversizedMessagesAreDroppedAndAFloodIsRateLimited()
     {
         var f = new InProcessFixture();
         var a = f.Join("a");
@@ -140,7 +142,7 @@ public class WireAndLimitsTests
     }
 
     [Fact]
-    public void Unreadable_connect_requests_and_unknown_applications_are_refused_with_a_reason()
+    public void UnreadableConnectRequestsAndUnknownApplicationsAreRefusedWithAReason()
     {
         var core = new Vantor.Rooms.Server.RoomServerCore(new RoomServerOptions(), () => 0, null);
         Assert.NotNull(core.CheckConnect(new byte[] { 1, 2, 3 }, "x", out _));

@@ -6,6 +6,7 @@ using Vantor.Engine.Timing;
 using Vantor.Engine.UI;
 using Vantor.Multiplayer;
 using Vantor.Rooms;
+using Vantor.Rooms.Client;
 using Vantor.Vehicle;
 
 namespace Vantor.Core;

@@ -1,6 +1,7 @@
 using Vantor.Core;
 using Vantor.Engine.Scenes;
 using Vantor.Rooms;
+using Vantor.Rooms.Client;
 
 namespace Vantor.Multiplayer;
 

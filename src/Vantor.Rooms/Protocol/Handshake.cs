@@ -6,6 +6,9 @@ internal static class Handshake
     /// <summary>Wire protocol version; both ends must speak the same one.</summary>
     public const ushort ProtocolVersion = 1;
 
+    /// <summary>The application id both ends use unless configured otherwise.</summary>
+    public const string DefaultAppId = "vantor";
+
     public static byte[] EncodeRequest(string appId, string gameVersion, string nickName)
     {
         var w = new WireWriter();

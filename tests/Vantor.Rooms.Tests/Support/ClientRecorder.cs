@@ -1,4 +1,5 @@
 using Vantor.Rooms;
+using Vantor.Rooms.Client;
 
 namespace Vantor.Rooms.Tests.Support;
 

@@ -1,4 +1,6 @@
 using Vantor.Rooms;
+using Vantor.Rooms.Client;
+using Vantor.Rooms.Server;
 
 namespace Vantor.Rooms.Tests.Support;
 

@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using Vantor.Rooms;
+using Vantor.Rooms.Client;
+using Vantor.Rooms.Server;
 
 namespace Vantor.Rooms.Tests.Support;
 

@@ -1,6 +1,6 @@
 using Vantor.Rooms.Protocol;
 
-namespace Vantor.Rooms;
+namespace Vantor.Rooms.Client;
 
 public sealed partial class RoomClient
 {
@@ -157,7 +157,7 @@ public sealed partial class RoomClient
         {
             return;
         }
-        StartClock(serverTime);
+        clock.Start(serverTime);
         State = ClientState.ConnectedToMaster;
         LastDisconnectCause = DisconnectCause.None;
         LastDisconnectMessage = "";
@@ -296,7 +296,7 @@ public sealed partial class RoomClient
         }
         pendingProperties.Clear();
         room.Properties.Merge(Resolve(properties));
-        EnterRoomState();
+        views.EnterRoom();
         State = ClientState.Joined;
         JoinedRoom?.Invoke();
         if (AutomaticallySyncScene && syncedScene >= 0 && !IsMasterClient)
@@ -328,7 +328,7 @@ public sealed partial class RoomClient
         }
         LeaveRoomState();
         State = ClientState.ConnectedToMaster;
-        front = new Incoming(IncomingKind.ConnectedToMaster, Array.Empty<byte>(), 0, default, default, "");
+        incoming.AddFront(Incoming.BackAtMaster());
         LeftRoom?.Invoke();
     }
 
@@ -362,7 +362,7 @@ public sealed partial class RoomClient
             return;
         }
         room.PlayerList.Remove(player);
-        lastStateSequence.Remove(actor);
+        views.ForgetSender(actor);
         PlayerLeft?.Invoke(player);
     }
 
@@ -393,16 +393,11 @@ public sealed partial class RoomClient
     /// <summary>Forgets everything of the last connection before a new connect.</summary>
     private void ResetSession()
     {
-        foreach (var item in incoming)
-        {
-            item.Release();
-        }
         incoming.Clear();
-        front = null;
         outboxEntries.Clear();
         outbox.Reset();
         CurrentRoom = null;
         LocalPlayer.ActorNumber = 0;
-        ResetClock();
+        clock.Reset();
     }
 }

@@ -1,4 +1,4 @@
-namespace Vantor.Rooms;
+namespace Vantor.Rooms.Client;
 
 /// <summary>Options of a room being created.</summary>
 public sealed class RoomOptions

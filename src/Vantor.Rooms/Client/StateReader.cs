@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Vantor.Rooms;
+namespace Vantor.Rooms.Client;
 
 /// <summary>
 /// One received state of a view. Reading past the end or with another type than was written throws

@@ -2,9 +2,8 @@ using System.Buffers;
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using LiteNetLib;
-using Vantor.Rooms.Server;
 
-namespace Vantor.Rooms;
+namespace Vantor.Rooms.Server;
 
 /// <summary>
 /// A room server running on background threads: embedded in the game (on loopback) or inside the dedicated server.

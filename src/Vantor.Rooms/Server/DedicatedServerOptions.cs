@@ -1,4 +1,4 @@
-namespace Vantor.Rooms;
+namespace Vantor.Rooms.Server;
 
 /// <summary>Command-line options of the dedicated server.</summary>
 public sealed class DedicatedServerOptions

@@ -1,4 +1,4 @@
-namespace Vantor.Rooms;
+namespace Vantor.Rooms.Server;
 
 /// <summary>A snapshot of a server's counters.</summary>
 public readonly record struct RoomServerStatistics(

@@ -1,4 +1,6 @@
-namespace Vantor.Rooms;
+using Vantor.Rooms.Protocol;
+
+namespace Vantor.Rooms.Client;
 
 /// <summary>The stored connection settings a <see cref="RoomClient"/> connects with.</summary>
 public sealed class RoomClientSettings
@@ -8,7 +10,7 @@ public sealed class RoomClientSettings
     public int ServerPort { get; set; } = 5055;
 
     /// <summary>Application identity; the server refuses other applications.</summary>
-    public string AppId { get; set; } = RoomServerOptions.DefaultAppId;
+    public string AppId { get; set; } = Handshake.DefaultAppId;
 
     /// <summary>The transport's internal update interval in milliseconds (resends, keep-alives).</summary>
     public int UpdateIntervalMs { get; set; } = 15;

@@ -1,4 +1,4 @@
-namespace Vantor.Rooms;
+namespace Vantor.Rooms.Client;
 
 /// <summary>Detailed client state; <see cref="RoomClient.ConnectionState"/> is derived from it.</summary>
 public enum ClientState

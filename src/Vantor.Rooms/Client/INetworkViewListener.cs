@@ -1,4 +1,4 @@
-namespace Vantor.Rooms;
+namespace Vantor.Rooms.Client;
 
 /// <summary>
 /// The game's side of a network view, registered with <see cref="RoomClient.RegisterView"/>. All calls come on the

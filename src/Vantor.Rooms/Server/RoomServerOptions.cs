@@ -1,11 +1,12 @@
 using System.Net;
+using Vantor.Rooms.Protocol;
 
-namespace Vantor.Rooms;
+namespace Vantor.Rooms.Server;
 
 /// <summary>Settings of a room server (embedded or dedicated).</summary>
 public sealed class RoomServerOptions
 {
-    public const string DefaultAppId = "vantor";
+    public const string DefaultAppId = Handshake.DefaultAppId;
 
     /// <summary>Address to listen on; loopback by default, so an embedded server is never reachable from outside.</summary>
     public IPAddress BindAddress { get; set; } = IPAddress.Loopback;

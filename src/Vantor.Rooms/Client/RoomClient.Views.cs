@@ -1,20 +1,18 @@
 using System.Numerics;
 using Vantor.Rooms.Protocol;
 
-namespace Vantor.Rooms;
+
+namespace Vantor.Rooms.Client;
 
 public sealed partial class RoomClient
 {
-    private readonly Dictionary<int, INetworkViewListener> views = new();
-    private readonly Dictionary<int, NetworkObjectInfo> objects = new();
-    private readonly Dictionary<int, uint> lastStateSequence = new();
+    private readonly ViewRegistry views = new();
     private readonly StateWriter stateWriter = new();
     private readonly StateReader stateReader = new();
     private readonly List<int> ownedScratch = new();
     private readonly WireWriter stateEntry = new(64);
     private readonly WireWriter stateMessage = new(1024);
     private RoomValue[] stateValues = new RoomValue[16];
-    private int nextViewSlot = 1;
     private uint stateSequence;
     private double nextSerialize;
 
@@ -23,8 +21,6 @@ public sealed partial class RoomClient
 
     /// <summary>Raised when an object of another client was destroyed (by its owner, or because the owner left).</summary>
     public event Action<NetworkObjectInfo>? RemoteDestroyed;
-
-    private static bool IsSceneView(int viewId) => viewId >= 1 && viewId <= RoomLimits.MaxSceneViewId;
 
     /// <summary>
     /// Sends a remote call to a scene view (1 to <see cref="RoomLimits.MaxSceneViewId"/>) or an instantiated view.
@@ -39,7 +35,7 @@ public sealed partial class RoomClient
             return false;
         }
         string? problem = null;
-        if (!IsSceneView(viewId) && !objects.ContainsKey(viewId))
+        if (!views.IsKnown(viewId))
         {
             problem = $"no view {viewId}";
         }
@@ -53,7 +49,7 @@ public sealed partial class RoomClient
         }
         else
         {
-            problem = arguments.Select(CheckValue).FirstOrDefault(p => p is not null);
+            problem = arguments.Select(RequestChecks.Value).FirstOrDefault(p => p is not null);
         }
         if (problem is not null)
         {
@@ -83,24 +79,14 @@ public sealed partial class RoomClient
         {
             return null;
         }
-        var viewId = 0;
-        for (var tries = 1; tries < RoomLimits.ViewIdsPerActor; tries++)
-        {
-            var candidate = LocalPlayer.ActorNumber * RoomLimits.ViewIdsPerActor + nextViewSlot;
-            nextViewSlot = nextViewSlot % (RoomLimits.ViewIdsPerActor - 1) + 1;
-            if (!objects.ContainsKey(candidate))
-            {
-                viewId = candidate;
-                break;
-            }
-        }
+        var viewId = views.AllocateViewId(LocalPlayer.ActorNumber);
         if (viewId == 0)
         {
             Warn("no free view id left");
             return null;
         }
         var info = new NetworkObjectInfo(viewId, resourcePath, position, rotation, group, LocalPlayer, LocalPlayer.ActorNumber, ServerTime);
-        objects[viewId] = info;
+        views.AddObject(info);
         var w = Begin(MessageType.Instantiate);
         w.WriteInt(viewId);
         w.WriteString(resourcePath);
@@ -114,12 +100,11 @@ public sealed partial class RoomClient
     /// <summary>Destroys an object this client owns, on every other client. Returns whether the request was accepted for sending.</summary>
     public bool Destroy(int viewId)
     {
-        if (State != ClientState.Joined || !objects.TryGetValue(viewId, out var info) || info.Owner != LocalPlayer)
+        if (State != ClientState.Joined || !views.TryGetObject(viewId, out var info) || info.Owner != LocalPlayer)
         {
             return false;
         }
-        objects.Remove(viewId);
-        views.Remove(viewId);
+        views.RemoveObject(viewId, out _);
         var w = Begin(MessageType.Destroy);
         w.WriteInt(viewId);
         Enqueue(w, reliable: true);
@@ -134,37 +119,23 @@ public sealed partial class RoomClient
         {
             throw new ArgumentOutOfRangeException(nameof(viewId), viewId, "View ids start at 1.");
         }
-        views[viewId] = listener;
+        views.Register(viewId, listener);
     }
 
-    public void UnregisterView(int viewId) => views.Remove(viewId);
+    public void UnregisterView(int viewId) => views.Unregister(viewId);
 
     /// <summary>The owner of a view: the instantiating player, or the master client for a scene view.</summary>
-    public RoomPlayer? GetOwner(int viewId) =>
-        IsSceneView(viewId) ? MasterClient : objects.TryGetValue(viewId, out var info) ? info.Owner : null;
+    public RoomPlayer? GetOwner(int viewId) => views.GetOwner(viewId, MasterClient);
 
     /// <summary>Whether this client writes the view's state stream.</summary>
-    public bool IsMine(int viewId) =>
-        IsSceneView(viewId) ? IsMasterClient : objects.TryGetValue(viewId, out var info) && info.Owner == LocalPlayer;
-
-    private void EnterRoomState()
-    {
-        objects.Clear();
-        lastStateSequence.Clear();
-        nextViewSlot = 1;
-    }
+    public bool IsMine(int viewId) => views.IsMine(viewId, LocalPlayer, IsMasterClient);
 
     /// <summary>Leaving a room forgets its objects and the registrations of instantiated views (scene views stay).</summary>
     private void LeaveRoomState()
     {
         CurrentRoom = null;
         LocalPlayer.ActorNumber = 0;
-        objects.Clear();
-        lastStateSequence.Clear();
-        foreach (var id in views.Keys.Where(id => !IsSceneView(id)).ToList())
-        {
-            views.Remove(id);
-        }
+        views.LeaveRoom();
     }
 
     /// <summary>
@@ -190,7 +161,7 @@ public sealed partial class RoomClient
         }
         nextSerialize = NextSerializeTime(now);
         ownedScratch.Clear();
-        foreach (var id in views.Keys)
+        foreach (var id in views.RegisteredIds)
         {
             if (IsMine(id))
             {
@@ -203,7 +174,7 @@ public sealed partial class RoomClient
         var countAt = 0;
         foreach (var id in ownedScratch)
         {
-            if (!views.TryGetValue(id, out var listener))
+            if (!views.TryGetListener(id, out var listener))
             {
                 continue;
             }
@@ -276,7 +247,7 @@ public sealed partial class RoomClient
         {
             return;
         }
-        if (!views.TryGetValue(viewId, out var listener))
+        if (!views.TryGetListener(viewId, out var listener))
         {
             Warn($"call {method} for view {viewId} dropped: no such view here");
             return;
@@ -299,7 +270,7 @@ public sealed partial class RoomClient
             return;
         }
         var info = new NetworkObjectInfo(viewId, path, position, rotation, group, FindPlayer(ownerActor), ownerActor, time);
-        objects[viewId] = info;
+        views.AddObject(info);
         RemoteInstantiated?.Invoke(info);
     }
 
@@ -307,9 +278,8 @@ public sealed partial class RoomClient
     {
         var viewId = r.ReadInt();
         r.ExpectEnd();
-        if (objects.Remove(viewId, out var info))
+        if (views.RemoveObject(viewId, out var info))
         {
-            views.Remove(viewId);
             RemoteDestroyed?.Invoke(info);
         }
     }
@@ -337,12 +307,7 @@ public sealed partial class RoomClient
         var sender = r.ReadInt();
         var sequence = r.ReadUInt();
         int count = r.ReadByte();
-        // Unreliable states may arrive out of order: one older than the newest seen from that sender is stale.
-        var fresh = State == ClientState.Joined && !(lastStateSequence.TryGetValue(sender, out var last) && (int)(sequence - last) <= 0);
-        if (fresh)
-        {
-            lastStateSequence[sender] = sequence;
-        }
+        var fresh = State == ClientState.Joined && views.TakeFreshState(sender, sequence);
         var senderPlayer = fresh ? FindPlayer(sender) : null;
         for (var i = 0; i < count; i++)
         {
@@ -356,7 +321,7 @@ public sealed partial class RoomClient
             {
                 stateValues[j] = r.ReadValue(resolvePlayer);
             }
-            if (fresh && views.TryGetValue(viewId, out var listener) && !IsMine(viewId))
+            if (fresh && views.TryGetListener(viewId, out var listener) && !IsMine(viewId))
             {
                 stateReader.Reset(viewId, senderPlayer, stateValues, n);
                 try

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Net;
 
-namespace Vantor.Rooms;
+namespace Vantor.Rooms.Server;
 
 /// <summary>The dedicated server's entry: runs a room server until cancelled, logging to a writer.</summary>
 public static class DedicatedServer

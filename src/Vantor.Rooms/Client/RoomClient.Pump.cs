@@ -1,17 +1,22 @@
-using System.Buffers;
 using Vantor.Rooms.Protocol;
 using Vantor.Rooms.Transport;
 
-namespace Vantor.Rooms;
+namespace Vantor.Rooms.Client;
 
 public sealed partial class RoomClient
 {
     private readonly Sink sink;
-    private readonly Queue<Incoming> incoming = new();
+    private readonly IncomingQueue incoming = new();
     private readonly WireWriter scratch = new(512);
     private readonly WireWriter outbox = new(2048);
     private readonly List<(int Offset, int Length, bool Reliable)> outboxEntries = new();
     private double nextFlush;
+
+    /// <summary>The shared clock in seconds (the server's clock, estimated from round trips); 0 before the first connect.</summary>
+    public double ServerTime => clock.Now;
+
+    /// <summary>Round-trip time of the best recent clock sample, in seconds (0 before the first).</summary>
+    internal double ClockRoundTrip => clock.RoundTrip;
 
     /// <summary>
     /// Receives from the network, sends what is due and delivers queued notifications, remote calls and states on the
@@ -26,7 +31,7 @@ public sealed partial class RoomClient
         }
         transport.Poll(sink);
         var delivered = 0;
-        while (!IsIncomingHeld && TryNext(out var item))
+        while (incoming.TryNext(out var item))
         {
             try
             {
@@ -38,8 +43,8 @@ public sealed partial class RoomClient
             }
             delivered++;
         }
-        var now = localClock();
-        var serialized = !IsIncomingHeld && SerializeIfDue(now);
+        var now = clock.Local;
+        var serialized = !incoming.IsHeld && SerializeIfDue(now);
         if (serialized || now >= nextFlush)
         {
             FlushOutbox();
@@ -50,21 +55,7 @@ public sealed partial class RoomClient
     }
 
     /// <summary>Number of notifications waiting (for tests and diagnostics).</summary>
-    internal int QueuedCount => incoming.Count + (front.HasValue ? 1 : 0);
-
-    /// <summary>A notification that follows the one being delivered before anything else queued.</summary>
-    private Incoming? front;
-
-    private bool TryNext(out Incoming item)
-    {
-        if (front is { } f)
-        {
-            front = null;
-            item = f;
-            return true;
-        }
-        return incoming.TryDequeue(out item);
-    }
+    internal int QueuedCount => incoming.Count;
 
     private void Deliver(Incoming item)
     {
@@ -73,7 +64,7 @@ public sealed partial class RoomClient
             case IncomingKind.Message:
                 try
                 {
-                    DispatchMessage(item.Data.AsSpan(0, item.Length));
+                    DispatchMessage(item.Message);
                 }
                 catch (WireFormatException e)
                 {
@@ -89,6 +80,36 @@ public sealed partial class RoomClient
             case IncomingKind.ConnectedToMaster:
                 ConnectedToMaster?.Invoke();
                 break;
+        }
+    }
+
+    /// <summary>Asks the server for its time when the clock wants a sample; sent at once, past the outbox.</summary>
+    private void SyncClockIfDue(double now)
+    {
+        if (!IsConnected || !clock.TakeSyncDue(now))
+        {
+            return;
+        }
+        var w = Begin(MessageType.TimeRequest);
+        w.WriteDouble(now);
+        transport.Send(w.Span, reliable: false);
+        transport.Flush();
+    }
+
+    private void OnTimeResponse(ReadOnlySpan<byte> data)
+    {
+        try
+        {
+            var r = new WireReader(data);
+            r.ReadByte();
+            var sent = r.ReadDouble();
+            var serverTime = r.ReadDouble();
+            r.ExpectEnd();
+            clock.AddSample(sent, serverTime);
+        }
+        catch (WireFormatException e)
+        {
+            Warn("dropped an unreadable time response: " + e.Message);
         }
     }
 
@@ -110,8 +131,6 @@ public sealed partial class RoomClient
         outbox.WriteBytes(w.Span);
         return true;
     }
-
-    private void Enqueue(Incoming item) => incoming.Enqueue(item);
 
     /// <summary>Sends bytes as they are, bypassing every client-side check (tests of the server's own checks).</summary>
     internal void SendRaw(ReadOnlySpan<byte> message, bool reliable)
@@ -151,9 +170,7 @@ public sealed partial class RoomClient
             OnTimeResponse(data);
             return;
         }
-        var copy = ArrayPool<byte>.Shared.Rent(data.Length);
-        data.CopyTo(copy);
-        Enqueue(new Incoming(IncomingKind.Message, copy, data.Length, default, default, ""));
+        incoming.AddMessage(data);
     }
 
     private sealed class Sink : IClientTransportSink
@@ -172,29 +189,6 @@ public sealed partial class RoomClient
         public void OnTransportReceive(ReadOnlySpan<byte> message, bool reliable) => client.OnTransportMessage(message);
 
         public void OnTransportDisconnected(DisconnectCause cause, string message) =>
-            client.Enqueue(Incoming.Disconnect(cause, message));
-    }
-
-    private enum IncomingKind
-    {
-        Message,
-        Disconnected,
-        Refused,
-        ConnectedToMaster,
-    }
-
-    private readonly record struct Incoming(IncomingKind Kind, byte[] Data, int Length, DisconnectCause Cause, RoomError Error, string Text)
-    {
-        public static Incoming Disconnect(DisconnectCause cause, string text) => new(IncomingKind.Disconnected, Array.Empty<byte>(), 0, cause, default, text);
-
-        public static Incoming Refusal(RoomError error, string text) => new(IncomingKind.Refused, Array.Empty<byte>(), 0, default, error, text);
-
-        public void Release()
-        {
-            if (Data.Length > 0)
-            {
-                ArrayPool<byte>.Shared.Return(Data);
-            }
-        }
+            client.incoming.Add(Incoming.Disconnect(cause, message));
     }
 }

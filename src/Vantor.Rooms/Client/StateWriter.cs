@@ -1,4 +1,4 @@
-namespace Vantor.Rooms;
+namespace Vantor.Rooms.Client;
 
 /// <summary>Collects one view's state as typed values, in order; the reader gets them back with the same types.</summary>
 public sealed class StateWriter

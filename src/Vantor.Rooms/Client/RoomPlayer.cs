@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Vantor.Rooms;
+namespace Vantor.Rooms.Client;
 
 /// <summary>
 /// A player in the current room. The same object stands for the same player for as long as the client stays in

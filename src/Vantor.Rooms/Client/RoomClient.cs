@@ -3,7 +3,7 @@ using System.Numerics;
 using Vantor.Rooms.Protocol;
 using Vantor.Rooms.Transport;
 
-namespace Vantor.Rooms;
+namespace Vantor.Rooms.Client;
 
 /// <summary>
 /// The client of the room service: the one type the game talks to. Not thread-safe: call it from one thread (the
@@ -14,7 +14,7 @@ namespace Vantor.Rooms;
 public sealed partial class RoomClient : IDisposable
 {
     private readonly IClientTransport transport;
-    private readonly Func<double> localClock;
+    private readonly SharedClock clock;
     private bool disposed;
 
     public RoomClient(RoomClientSettings settings)
@@ -26,7 +26,7 @@ public sealed partial class RoomClient : IDisposable
     {
         Settings = settings;
         this.transport = transport;
-        this.localClock = localClock;
+        clock = new SharedClock(localClock);
         sink = new Sink(this);
         resolvePlayer = FindPlayer;
         LocalPlayer = new RoomPlayer(this, 0, "", isLocal: true);
@@ -128,7 +128,7 @@ public sealed partial class RoomClient : IDisposable
             {
                 var message = $"Nickname longer than {RoomLimits.MaxNicknameLength} characters.";
                 Warn(message);
-                Enqueue(Incoming.Refusal(RoomError.NicknameTooLong, message));
+                incoming.Add(Incoming.Refusal(RoomError.NicknameTooLong, message));
                 return;
             }
             LocalPlayer.NickName = value;
@@ -217,7 +217,7 @@ public sealed partial class RoomClient : IDisposable
         }
         else
         {
-            problem = CheckTable(options.CustomRoomProperties) ?? CheckKeys(options.CustomRoomPropertiesForLobby);
+            problem = RequestChecks.Table(options.CustomRoomProperties) ?? RequestChecks.LobbyKeys(options.CustomRoomPropertiesForLobby);
         }
         if (problem is not null)
         {
@@ -319,7 +319,7 @@ public sealed partial class RoomClient : IDisposable
             Warn($"properties of {player} not sent: only the local player's own properties can be set");
             return false;
         }
-        if (CheckTable(changes) is { } problem || (problem = CheckCount(player.Properties.CountAfterMerge(changes))) is not null)
+        if (RequestChecks.Table(changes) is { } problem || (problem = RequestChecks.Count(player.Properties.CountAfterMerge(changes))) is not null)
         {
             Warn("player properties not sent: " + problem);
             return false;
@@ -344,7 +344,7 @@ public sealed partial class RoomClient : IDisposable
         {
             return false;
         }
-        if (CheckTable(changes) is { } problem || (problem = CheckCount(CurrentRoom!.Properties.CountAfterMerge(changes))) is not null)
+        if (RequestChecks.Table(changes) is { } problem || (problem = RequestChecks.Count(CurrentRoom!.Properties.CountAfterMerge(changes))) is not null)
         {
             Warn("room properties not sent: " + problem);
             return false;
@@ -418,13 +418,13 @@ public sealed partial class RoomClient : IDisposable
     // ---- message pump ----------------------------------------------------------------------------------------
 
     /// <summary>Whether incoming notifications are held.</summary>
-    public bool IsIncomingHeld { get; private set; }
+    public bool IsIncomingHeld => incoming.IsHeld;
 
     /// <summary>Holds incoming notifications; they stay queued, in order, until <see cref="ReleaseIncoming"/>.</summary>
-    public void HoldIncoming() => IsIncomingHeld = true;
+    public void HoldIncoming() => incoming.Hold();
 
     /// <summary>Releases the hold; the queue is delivered at the next <see cref="DeliverQueued"/>.</summary>
-    public void ReleaseIncoming() => IsIncomingHeld = false;
+    public void ReleaseIncoming() => incoming.Release();
 
     public void Dispose()
     {
@@ -439,10 +439,6 @@ public sealed partial class RoomClient : IDisposable
             transport.Disconnect();
         }
         transport.Dispose();
-        foreach (var item in incoming)
-        {
-            item.Release();
-        }
         incoming.Clear();
     }
 
@@ -455,46 +451,6 @@ public sealed partial class RoomClient : IDisposable
         }
         return clamped;
     }
-
-    private static string? CheckTable(PropertyTable table)
-    {
-        if (table.Count > RoomLimits.MaxPropertiesPerTable)
-        {
-            return $"more than {RoomLimits.MaxPropertiesPerTable} properties";
-        }
-        foreach (var pair in table)
-        {
-            if (pair.Key.Length > RoomLimits.MaxPropertyKeyLength)
-            {
-                return $"property key longer than {RoomLimits.MaxPropertyKeyLength} characters";
-            }
-            if (CheckValue(pair.Value) is { } problem)
-            {
-                return problem;
-            }
-        }
-        return null;
-    }
-
-    private static string? CheckCount(int count) =>
-        count > RoomLimits.MaxPropertiesPerTable ? $"more than {RoomLimits.MaxPropertiesPerTable} properties" : null;
-
-    private static string? CheckKeys(IReadOnlyList<string> keys)
-    {
-        if (keys.Count > RoomLimits.MaxPropertiesPerTable)
-        {
-            return $"more than {RoomLimits.MaxPropertiesPerTable} lobby keys";
-        }
-        return keys.Any(k => k is null || k.Length > RoomLimits.MaxPropertyKeyLength) ? "bad lobby key" : null;
-    }
-
-    private static string? CheckValue(RoomValue value) => value.Kind switch
-    {
-        RoomValueKind.String when value.AsString().Length > RoomLimits.MaxStringLength => $"string longer than {RoomLimits.MaxStringLength} characters",
-        RoomValueKind.StringArray when value.AsStringArray().Count > RoomLimits.MaxArrayLength => $"array longer than {RoomLimits.MaxArrayLength}",
-        RoomValueKind.StringArray when value.AsStringArray().Any(s => s.Length > RoomLimits.MaxStringLength) => $"string longer than {RoomLimits.MaxStringLength} characters",
-        _ => null,
-    };
 
     private void Warn(string message) => Settings.Log?.Invoke("RoomClient - " + message);
 

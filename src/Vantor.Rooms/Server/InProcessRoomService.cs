@@ -1,7 +1,7 @@
-using Vantor.Rooms.Server;
 using Vantor.Rooms.Transport;
+using Vantor.Rooms.Client;
 
-namespace Vantor.Rooms;
+namespace Vantor.Rooms.Server;
 
 /// <summary>
 /// The room server and its clients in one thread with no sockets, for fast tests of game logic: each client's

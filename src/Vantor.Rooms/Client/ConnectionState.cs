@@ -1,4 +1,4 @@
-namespace Vantor.Rooms;
+namespace Vantor.Rooms.Client;
 
 /// <summary>Coarse connection state; the numeric values are relied on by callers and never change.</summary>
 public enum ConnectionState
