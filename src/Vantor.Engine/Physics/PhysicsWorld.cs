@@ -111,10 +111,30 @@ public sealed partial class PhysicsWorld : IDisposable
         {
             bodies[i].ApplyPendingForces(dt);
         }
+        ApplyGravityChanges(dt);
         world.Step(dt, MultiThreaded);
         StepCount++;
         WriteBack();
         UpdateTriggers();
+    }
+
+    private void ApplyGravityChanges(float dt)
+    {
+        JVector perSubstep = world.Gravity * (dt / world.SubstepCount);
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            Rigidbody rb = bodies[i];
+            if (!rb.gravityChanged)
+            {
+                continue;
+            }
+            rb.gravityChanged = false;
+            if (rb.body is { MotionType: MotionType.Dynamic } b)
+            {
+                ref RigidBodyData data = ref b.Data;
+                data.DeltaVelocity += rb.UseGravity ? perSubstep : -perSubstep;
+            }
+        }
     }
 
     private void OnSubstep(TimeStep step)

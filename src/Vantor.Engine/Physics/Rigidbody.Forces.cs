@@ -16,10 +16,17 @@ public sealed partial class Rigidbody
     [NotCopied] private Vector3 pendingAngularImpulse;
     [NotCopied] private Vector3 pendingAngularVelocityChange;
 
-    /// <summary>Adds a force (world axes) for the next physics step; see <see cref="ForceMode"/>.</summary>
+    // While the time scale is 0 no step runs, so what code adds each frame would pile up and hit the body all at
+    // once in the first step after resuming; it is dropped instead. Inside a step (a callback that pauses) it counts.
+    private bool Paused => SceneObject?.Engine?.Clock is { TimeScale: <= 0f, InPhysicsStep: false };
+
+    /// <summary>
+    /// Adds a force (world axes) for the next physics step; see <see cref="ForceMode"/>. Dropped while the time
+    /// scale is 0 (outside a physics step).
+    /// </summary>
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
-        if (!PhysicsMath.IsFinite(force))
+        if (!PhysicsMath.IsFinite(force) || Paused)
         {
             return;
         }
@@ -47,7 +54,7 @@ public sealed partial class Rigidbody
     /// <summary>Adds a torque (world axes) for the next physics step.</summary>
     public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
     {
-        if (!PhysicsMath.IsFinite(torque))
+        if (!PhysicsMath.IsFinite(torque) || Paused)
         {
             return;
         }

@@ -23,6 +23,10 @@ public sealed partial class Rigidbody : Component
     private Vector3 centerOfMass;
     private bool isKinematic;
     private bool useGravity = true;
+
+    // Jitter2 prepares a body's per-substep gravity at the end of the step before, so a change made between steps
+    // is carried into the prepared value by the world before the next step.
+    [NotCopied] internal bool gravityChanged;
     private bool continuousCollision = true;
     private float maxAngularVelocity = 50f;
     private Vector3 velocity;
@@ -111,10 +115,15 @@ public sealed partial class Rigidbody : Component
         get => useGravity;
         set
         {
+            if (useGravity == value)
+            {
+                return;
+            }
             useGravity = value;
             if (body is not null)
             {
                 body.AffectedByGravity = value;
+                gravityChanged = true;
             }
         }
     }

@@ -130,7 +130,8 @@ public sealed class ParticleSystem : Component
     /// <summary>Emits <paramref name="particleCount"/> particles now from the object's current pose (only while the object is active).</summary>
     public void Emit(int particleCount)
     {
-        if (!IsLive || particleCount <= 0)
+        // Particles age on scaled time: what a paused game emitted would pile up unaged.
+        if (!IsLive || particleCount <= 0 || SceneObject.Engine?.Clock.TimeScale <= 0f)
         {
             return;
         }

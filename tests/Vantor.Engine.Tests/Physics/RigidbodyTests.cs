@@ -62,6 +62,65 @@ public class RigidbodyTests
     }
 
     [Fact]
+    public void TurningGravityOffOrOnActsFromTheNextStep()
+    {
+        Rigidbody? body = null;
+        using GameEngine engine = TestEngine.WithScene(_ =>
+            body = PhysicsFixtures.DynamicBox(new Vector3(0f, 50f, 0f), Vector3.One, mass: 2f));
+        engine.Step(0.02f);
+        engine.Step(0.02f);
+        Assert.True(body!.Velocity.Y < -0.1f, "falls while gravity is on");
+
+        body.UseGravity = false;
+        float before = body.Velocity.Y;
+        engine.Step(0.02f);
+        Assert.Equal(before, body.Velocity.Y, 5);
+        engine.Step(0.02f);
+        Assert.Equal(before, body.Velocity.Y, 5);
+
+        body.UseGravity = true;
+        engine.Step(0.02f);
+        Assert.Equal(before - (9.81f * 0.02f), body.Velocity.Y, 3);
+    }
+
+    // While the game is paused (time scale 0) no step runs, so nothing added then may be saved up for the first
+    // step after the pause; at a time scale above 0, frames without a step still carry their forces over.
+    [Theory]
+    [InlineData(ForceMode.Force)]
+    [InlineData(ForceMode.Acceleration)]
+    [InlineData(ForceMode.Impulse)]
+    [InlineData(ForceMode.VelocityChange)]
+    public void ForcesAddedWhilePausedAreNotSavedForTheStepAfterResuming(ForceMode mode)
+    {
+        Rigidbody? body = null;
+        using GameEngine engine = TestEngine.WithScene(_ =>
+        {
+            body = PhysicsFixtures.DynamicBox(new Vector3(0f, 10f, 0f), Vector3.One, mass: 2f);
+            body.UseGravity = false;
+        });
+        var pusher = new SceneObject("Pusher").AddComponent<Probe>();
+        bool paused = false;
+        pusher.onUpdate = _ =>
+        {
+            if (paused)
+            {
+                body!.AddForce(new Vector3(0f, 0f, 50f), mode);
+                body.AddTorque(new Vector3(0f, 50f, 0f), mode);
+            }
+        };
+        engine.Step();
+        engine.Clock.TimeScale = 0f;
+        paused = true;
+        engine.StepFrames(180);
+        paused = false;
+        engine.Clock.TimeScale = 1f;
+        engine.StepFrames(3);
+
+        Assert.Equal(Vector3.Zero, body!.Velocity);
+        Assert.Equal(Vector3.Zero, body.AngularVelocity);
+    }
+
+    [Fact]
     public void ForceModesScaleAsTheirNamesSay()
     {
         Rigidbody? heavy = null, light = null;

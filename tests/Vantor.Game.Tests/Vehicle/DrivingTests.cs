@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vantor.Content;
+using Vantor.Core;
 using Vantor.Engine;
 
 namespace Vantor.Game.Tests.Vehicle;
@@ -20,6 +21,38 @@ public sealed class DrivingTests
         Assert.True(track.Body.Velocity.Length() * 3.6f >= 100f, $"{track.Body.Velocity.Length() * 3.6f:0} km/h after 6 s");
         Assert.True(track.Controller.WheelsOnGround && track.Controller.HorizontalOnGround);
         Assert.Equal(0f, track.Car.Transform.Position.X, 1);
+    }
+
+    // Pausing at speed with the throttle, the jets and the handbrake held: nothing the car adds while paused is
+    // saved up for the first step after resuming, and the skid makes no smoke while the game stands still.
+    [Fact]
+    public void PausingAtSpeedStoresUpNoForceAndNoSmoke()
+    {
+        using CarTrack track = CarTrack.Create();
+        track.Seconds(0.5f);
+        CarTrack.Axes(vertical: 1f);
+        for (int i = 0; i < 60 * 10 && track.Body.Velocity.Length() < 27f; i++)
+        {
+            track.Seconds(1f / 60f);
+        }
+        Assert.InRange(track.Body.Velocity.Length(), 27f, 29f);
+        CarTrack.Axes(horizontal: 1f, vertical: 1f, jump: 1f, fire1: 1f);
+        track.Seconds(0.25f);
+        Vector3 before = track.Body.Velocity;
+        var smoke = track.Car.GetComponentInChildren<Engine.Rendering.ParticleSystem>()!;
+        int particles = smoke.ParticleCount;
+
+        GameState.Instance.Pause();
+        track.Seconds(3f);
+        Assert.Equal(particles, smoke.ParticleCount);
+        CarTrack.Axes();
+        GameState.Instance.Resume();
+        track.Seconds(2f / 60f);
+
+        Vector3 after = track.Body.Velocity;
+        Assert.True(MathF.Abs(after.Y - before.Y) < 1f, $"vertical speed {before.Y:0.0} -> {after.Y:0.0} m/s");
+        Assert.True(after.Length() < before.Length() + 1f, $"speed {before.Length():0.0} -> {after.Length():0.0} m/s");
+        Assert.True(track.Wheels.Count(w => w.IsGrounded) >= 2, "stays on its wheels");
     }
 
     [Fact]
