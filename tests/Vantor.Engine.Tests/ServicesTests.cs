@@ -24,7 +24,7 @@ public class ServicesTests
         Assert.False(reopened.HasKey("City_1"));
         Assert.Equal("nope", reopened.GetString("City_1", "nope"));
         Assert.Equal(5, reopened.GetInt("PlayerName", 5)); // a string key read as int gives the default
-        Assert.False(File.Exists(reopened.FilePath + ".tmp"));
+        Assert.Empty(Directory.GetFiles(folder, "*.tmp"));
 
         reopened.DeleteAll();
         Assert.Empty(new PreferenceStore(folder, log).Keys);

@@ -214,4 +214,27 @@ public class SettingsTests
         Assert.Equal("CarOriginal", Settings.Instance.SelectedCarName);
         Assert.True(File.Exists(Path.Combine(folder, PreferenceStore.FileName + ".damaged")));
     }
+
+    [Fact]
+    public void OneBadEntryKeepsEveryCompletedLevel()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "vantor-prefs-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, PreferenceStore.FileName), """
+            {"version": 1, "values": {
+              "City_1": {"string": "Completed"}, "City_2": {"string": "Completed"},
+              "MusicVolume": {"float": 1e39}, "Startups": {"int": "abc"}, "OldLevelsChecked": {"int": 1}}}
+            """);
+        using (GameEngine engine = TestGame.Create(folder))
+        {
+            Assert.Equal(1, Settings.Instance.GameStartups);
+            Assert.Equal(Settings.DefaultVolume, Settings.Instance.MusicVolume);
+            Assert.True(Settings.Instance.PreviousLevelIsComplete("City_3"));
+        }
+        using (GameEngine again = TestGame.Create(folder))
+        {
+            Assert.Equal(2, Settings.Instance.GameStartups);
+            Assert.True(Settings.Instance.PreviousLevelIsComplete("City_3"));
+        }
+    }
 }

@@ -1,27 +1,41 @@
+using System.Diagnostics;
 using System.Globalization;
-using System.Text;
 using System.Text.Json;
 
 namespace Vantor.Engine.Services;
 
 /// <summary>
-/// The persistent preference store: string, int and float values by key. Every write reaches disk at once,
-/// atomically (temporary file, flush, rename), so a crash mid-write loses nothing already stored. A damaged
-/// file is moved aside with a warning and the store starts empty. Reads never fail.
+/// The persistent preference store: string, int and float values by key. Every write reaches disk at once and
+/// atomically (unique temporary file, flush, rename), so a crash mid-write loses nothing already stored.
+/// Several game instances may share one folder: a write takes an advisory lock on the folder, re-reads the file
+/// and applies only this store's own changes and deletions, so nobody's progress is overwritten.
+/// A damaged file loses only its bad entries (a copy of the original is kept beside it); a file that cannot be
+/// read at all is never overwritten: the store runs on defaults and saves nothing. Reads never fail.
 /// </summary>
 public sealed class PreferenceStore
 {
     public const string FileName = "preferences.json";
-    private readonly Dictionary<string, Value> values = new(StringComparer.Ordinal);
+
+    /// <summary>How long a write waits for another instance to release the lock before giving up (for now).</summary>
+    private static readonly TimeSpan LockTimeout = TimeSpan.FromSeconds(5);
+
+    /// <summary>Temporary files older than this are leftovers of a crashed write.</summary>
+    private static readonly TimeSpan StaleTemporaryAge = TimeSpan.FromMinutes(1);
+
+    private Dictionary<string, PreferenceValue> values = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, PreferenceValue> changed = new(StringComparer.Ordinal);
+    private readonly HashSet<string> deleted = new(StringComparer.Ordinal);
     private readonly Logger logger;
-    private bool dirty;
+    private bool clearAll;
+    private byte[]? lastSetAside;
 
     public PreferenceStore(string folder, Logger logger)
     {
         Folder = folder;
         this.logger = logger;
         FilePath = Path.Combine(folder, FileName);
-        LoadFromDisk();
+        SweepStaleTemporaryFiles();
+        Load();
     }
 
     public string Folder { get; }
@@ -31,196 +45,289 @@ public sealed class PreferenceStore
     /// <summary>When false, writes stay in memory until <see cref="Flush"/> (benchmarks, bulk edits).</summary>
     public bool WriteThrough { get; set; } = true;
 
+    /// <summary>True when the file exists but could not be read: this run keeps its values in memory only.</summary>
+    public bool ReadOnly { get; private set; }
+
+    /// <summary>True while changes wait to be written (a write failed or <see cref="WriteThrough"/> is off).</summary>
+    public bool HasPendingChanges => clearAll || changed.Count > 0 || deleted.Count > 0;
+
     public bool HasKey(string key) => values.ContainsKey(key);
 
     public string GetString(string key, string defaultValue = "") =>
-        values.TryGetValue(key, out Value v) && v.Kind == ValueKind.String ? v.Text! : defaultValue;
+        values.TryGetValue(key, out PreferenceValue v) && v.Kind == PreferenceKind.String ? v.Text! : defaultValue;
 
     public int GetInt(string key, int defaultValue = 0) =>
-        values.TryGetValue(key, out Value v) && v.Kind == ValueKind.Int ? v.Integer : defaultValue;
+        values.TryGetValue(key, out PreferenceValue v) && v.Kind == PreferenceKind.Int ? v.Integer : defaultValue;
 
     public float GetFloat(string key, float defaultValue = 0f) =>
-        values.TryGetValue(key, out Value v) && v.Kind == ValueKind.Float ? v.Real : defaultValue;
+        values.TryGetValue(key, out PreferenceValue v) && v.Kind == PreferenceKind.Float ? v.Real : defaultValue;
 
-    public void SetString(string key, string value) => Set(key, new Value(ValueKind.String, value ?? string.Empty, 0, 0f));
+    public void SetString(string key, string value) => Set(key, PreferenceValue.Of(value ?? string.Empty));
 
-    public void SetInt(string key, int value) => Set(key, new Value(ValueKind.Int, null, value, 0f));
+    public void SetInt(string key, int value) => Set(key, PreferenceValue.Of(value));
 
-    public void SetFloat(string key, float value) => Set(key, new Value(ValueKind.Float, null, 0, value));
+    /// <summary>Stores a float; NaN and infinities are refused (the file format, JSON, has no way to hold them).</summary>
+    public void SetFloat(string key, float value)
+    {
+        if (!float.IsFinite(value))
+        {
+            throw new ArgumentOutOfRangeException(nameof(value), value,
+                $"Preference '{key}' cannot store {value.ToString(CultureInfo.InvariantCulture)}: only finite numbers are kept.");
+        }
+        Set(key, PreferenceValue.Of(value));
+    }
 
+    /// <summary>Removes the key here and, at the next write, from the file (where another instance may have put it).</summary>
     public void DeleteKey(string key)
     {
-        if (values.Remove(key))
-        {
-            Changed();
-        }
+        ArgumentNullException.ThrowIfNull(key);
+        values.Remove(key);
+        changed.Remove(key);
+        deleted.Add(key);
+        Changed();
     }
 
     public void DeleteAll()
     {
         values.Clear();
+        changed.Clear();
+        deleted.Clear();
+        clearAll = true;
         Changed();
     }
 
     public IReadOnlyCollection<string> Keys => values.Keys;
 
-    /// <summary>Writes pending changes to disk; failures are logged, the values stay in memory.</summary>
+    /// <summary>
+    /// Writes pending changes, merged into what is on disk now; failures are logged, and the changes stay pending
+    /// (in memory) for the next write. Never throws.
+    /// </summary>
     public void Flush()
     {
-        if (!dirty)
+        if (!HasPendingChanges || ReadOnly)
         {
             return;
         }
+        string? temporary = null;
         try
         {
             Directory.CreateDirectory(Folder);
-            string temp = FilePath + ".tmp";
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            using FileStream? folderLock = AcquireLock();
+            if (folderLock is null)
             {
-                stream.Write(Serialise());
+                logger.Error($"Preferences could not be saved to '{FilePath}': another instance of the game kept the folder locked for {LockTimeout.TotalSeconds:0} s; they stay pending.");
+                return;
+            }
+            Dictionary<string, PreferenceValue> merged = clearAll ? new(StringComparer.Ordinal) : ReadForMerge();
+            foreach (string key in deleted)
+            {
+                merged.Remove(key);
+            }
+            foreach ((string key, PreferenceValue value) in changed)
+            {
+                merged[key] = value;
+            }
+            byte[] bytes = PreferenceFile.Serialise(merged);
+            temporary = $"{FilePath}.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp";
+            using (var stream = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(bytes);
                 stream.Flush(flushToDisk: true);
             }
-            File.Move(temp, FilePath, overwrite: true);
-            dirty = false;
+            File.Move(temporary, FilePath, overwrite: true);
+            temporary = null;
+            values = merged;
+            changed.Clear();
+            deleted.Clear();
+            clearAll = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             logger.Error($"Preferences could not be saved to '{FilePath}': {e.Message}");
         }
+        finally
+        {
+            if (temporary is not null)
+            {
+                TryDelete(temporary);
+            }
+        }
     }
 
-    private void Set(string key, Value value)
+    private void Set(string key, PreferenceValue value)
     {
         ArgumentNullException.ThrowIfNull(key);
+        // The file is UTF-8: a lone surrogate half (a broken string) has no encoding and would stop every write.
+        if (!IsWellFormed(key) || (value.Text is { } text && !IsWellFormed(text)))
+        {
+            throw new ArgumentException($"Preference '{key}' cannot store text with a lone surrogate character.", nameof(value));
+        }
         values[key] = value;
+        changed[key] = value;
+        deleted.Remove(key);
         Changed();
+    }
+
+    private static bool IsWellFormed(string text)
+    {
+        for (int i = 0; i < text.Length; i++)
+        {
+            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+            {
+                i++;
+            }
+            else if (char.IsSurrogate(text[i]))
+            {
+                return false;
+            }
+        }
+        return true;
     }
 
     private void Changed()
     {
-        dirty = true;
         if (WriteThrough)
         {
             Flush();
         }
     }
 
-    private byte[] Serialise()
+    private void Load()
     {
-        using var buffer = new MemoryStream();
-        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
-        {
-            writer.WriteStartObject();
-            writer.WriteNumber("version", 1);
-            writer.WriteStartObject("values");
-            foreach ((string key, Value value) in values.OrderBy(p => p.Key, StringComparer.Ordinal))
-            {
-                writer.WriteStartObject(key);
-                switch (value.Kind)
-                {
-                    case ValueKind.String:
-                        writer.WriteString("string", value.Text);
-                        break;
-                    case ValueKind.Int:
-                        writer.WriteNumber("int", value.Integer);
-                        break;
-                    default:
-                        writer.WriteNumber("float", value.Real);
-                        break;
-                }
-                writer.WriteEndObject();
-            }
-            writer.WriteEndObject();
-            writer.WriteEndObject();
-        }
-        return buffer.ToArray();
-    }
-
-    private void LoadFromDisk()
-    {
-        byte[] bytes;
+        byte[]? bytes;
         try
         {
-            if (!File.Exists(FilePath))
-            {
-                return;
-            }
-            bytes = File.ReadAllBytes(FilePath);
+            bytes = ReadFile();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            logger.Warning($"Preferences file '{FilePath}' cannot be read ({e.Message}); starting with defaults.");
+            ReadOnly = true;
+            logger.Warning($"Preferences file '{FilePath}' cannot be read ({e.Message}); the game runs on defaults and saves nothing this session, so the file stays as it is.");
             return;
+        }
+        if (bytes is not null)
+        {
+            values = Salvage(bytes);
+        }
+    }
+
+    /// <summary>The file's current entries, under the lock; a file that cannot be read stops the write.</summary>
+    private Dictionary<string, PreferenceValue> ReadForMerge()
+    {
+        byte[]? bytes = ReadFile();
+        return bytes is null ? new Dictionary<string, PreferenceValue>(StringComparer.Ordinal) : Salvage(bytes);
+    }
+
+    /// <summary>The file's bytes, or null when there is no file. Something else at its path counts as unreadable.</summary>
+    private byte[]? ReadFile()
+    {
+        if (Directory.Exists(FilePath))
+        {
+            throw new IOException("it is a folder, not a file");
         }
         try
         {
-            Parse(bytes);
+            return File.ReadAllBytes(FilePath);
         }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or DecoderFallbackException)
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
-            values.Clear();
-            SetAside(e.Message);
+            return null;
         }
     }
 
-    private void Parse(byte[] bytes)
+    /// <summary>Every entry that reads; bad ones are logged and dropped, and the original is copied aside once.</summary>
+    private Dictionary<string, PreferenceValue> Salvage(byte[] bytes)
     {
-        using JsonDocument document = JsonDocument.Parse(bytes);
-        JsonElement root = document.RootElement;
-        if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("values", out JsonElement entries) ||
-            entries.ValueKind != JsonValueKind.Object)
+        PreferenceFile.ReadResult read = PreferenceFile.Parse(bytes);
+        foreach (string problem in read.Problems)
         {
-            throw new FormatException("it has no \"values\" object");
+            logger.Warning($"Preferences file '{FilePath}': {problem}.");
         }
-        foreach (JsonProperty entry in entries.EnumerateObject())
+        if (read.Problems.Count > 0 && (lastSetAside is null || !lastSetAside.AsSpan().SequenceEqual(bytes)))
         {
-            if (entry.Value.ValueKind != JsonValueKind.Object)
-            {
-                throw new FormatException($"entry \"{entry.Name}\" is not an object");
-            }
-            if (entry.Value.TryGetProperty("string", out JsonElement s) && s.ValueKind == JsonValueKind.String)
-            {
-                values[entry.Name] = new Value(ValueKind.String, s.GetString()!, 0, 0f);
-            }
-            else if (entry.Value.TryGetProperty("int", out JsonElement i) && i.TryGetInt32(out int integer))
-            {
-                values[entry.Name] = new Value(ValueKind.Int, null, integer, 0f);
-            }
-            else if (entry.Value.TryGetProperty("float", out JsonElement f) && f.ValueKind == JsonValueKind.Number)
-            {
-                values[entry.Name] = new Value(ValueKind.Float, null, 0, f.GetSingle());
-            }
-            else
-            {
-                throw new FormatException($"entry \"{entry.Name}\" has no string, int or float value");
-            }
+            SetAside(bytes, read);
         }
+        return read.Values;
     }
 
-    private void SetAside(string reason)
+    private void SetAside(byte[] bytes, PreferenceFile.ReadResult read)
     {
         string aside = FilePath + ".damaged";
         for (int n = 1; File.Exists(aside); n++)
         {
             aside = FilePath + ".damaged-" + n.ToString(CultureInfo.InvariantCulture);
         }
+        string kept = $"{read.Values.Count} readable {(read.Values.Count == 1 ? "entry was" : "entries were")} kept";
         try
         {
-            File.Move(FilePath, aside);
-            logger.Warning($"Preferences file '{FilePath}' is damaged ({reason}); it was moved to '{aside}' and defaults are used.");
+            File.WriteAllBytes(aside, bytes);
+            lastSetAside = bytes;
+            logger.Warning($"Preferences file '{FilePath}' is damaged; {kept} and the original was copied to '{aside}'.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            logger.Warning($"Preferences file '{FilePath}' is damaged ({reason}) and could not be moved aside ({e.Message}); defaults are used.");
+            logger.Warning($"Preferences file '{FilePath}' is damaged; {kept}, but the original could not be copied aside ({e.Message}).");
         }
     }
 
-    private enum ValueKind
+    /// <summary>The folder's advisory lock (flock on a lock file beside the preferences), or null after the time-out.</summary>
+    private FileStream? AcquireLock()
     {
-        String,
-        Int,
-        Float,
+        string path = FilePath + ".lock";
+        var waited = Stopwatch.StartNew();
+        for (int attempt = 0; ; attempt++)
+        {
+            try
+            {
+                // The lock file is never deleted: removing it would let two writers lock different files.
+                return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, 1);
+            }
+            catch (IOException e) when (IsHeldByAnother(e))
+            {
+                if (waited.Elapsed >= LockTimeout)
+                {
+                    return null;
+                }
+                Thread.Sleep(Math.Min(1 + (attempt / 4), 20));
+            }
+        }
     }
 
-    private readonly record struct Value(ValueKind Kind, string? Text, int Integer, float Real);
+    // flock's EWOULDBLOCK on Linux and macOS, a sharing violation on Windows.
+    private static bool IsHeldByAnother(IOException e) => e.HResult is 11 or 35 or unchecked((int)0x80070020);
+
+    private void SweepStaleTemporaryFiles()
+    {
+        try
+        {
+            if (!Directory.Exists(Folder))
+            {
+                return;
+            }
+            DateTime cutoff = DateTime.UtcNow - StaleTemporaryAge;
+            foreach (string path in Directory.EnumerateFiles(Folder, FileName + "*.tmp"))
+            {
+                if (File.GetLastWriteTimeUtc(path) < cutoff)
+                {
+                    TryDelete(path);
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            logger.Warning($"Old temporary preference files in '{Folder}' could not be removed: {e.Message}");
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Harmless: a leftover temporary file is swept at a later start.
+        }
+    }
 }
