@@ -28,7 +28,6 @@ public class DesktopInputTests
         Thread.Sleep(300);
 
         Hold(game, window, "Right", "DesktopDemo - key Right");
-        WaitFor(game, "DesktopDemo - tilt 1.00");
 
         // The "Left" button: 20, 20 from the bottom-left at 1280x720, so 10..65 x 315..350 at this size.
         Xdotool(10, "mousemove", "--window", window, "37", "332");

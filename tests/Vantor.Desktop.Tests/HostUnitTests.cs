@@ -11,30 +11,6 @@ namespace Vantor.Desktop.Tests;
 /// <summary>The host's pure parts: no window is opened here.</summary>
 public class HostUnitTests
 {
-    [Theory]
-    [InlineData(false, false, null, 0f)]
-    [InlineData(true, false, null, -1f)]
-    [InlineData(false, true, null, 1f)]
-    [InlineData(true, true, null, 0f)]
-    [InlineData(false, false, 1f, 1f)]
-    [InlineData(false, false, -1f, -1f)]
-    [InlineData(false, false, 0.1f, 0f)] // inside the dead zone
-    [InlineData(false, true, -1f, 1f)] // keys beat the stick
-    [InlineData(true, true, 1f, 0f)] // both keys: level, the stick does not sneak in
-    public void TiltComesFromSteerKeysOrTheStick(bool left, bool right, float? stick, float expectedX)
-    {
-        Vector3 a = TiltSource.Acceleration(left, right, stick);
-        Assert.Equal(expectedX, a.X, 4);
-        Assert.Equal(1f, a.Length(), 4); // gravity stays 1 g
-    }
-
-    [Fact]
-    public void HalfStickTiltsPartWay()
-    {
-        float x = TiltSource.Acceleration(false, false, 0.56f).X;
-        Assert.InRange(x, 0.45f, 0.55f);
-    }
-
     [Fact]
     public void EveryEngineKeyHasADeviceKeyAndNoDeviceKeyIsMappedTwice()
     {

@@ -6,7 +6,10 @@ using RaylibButton = Raylib_cs.GamepadButton;
 
 namespace Vantor.Desktop.Input;
 
-/// <summary>Polls keyboard, gamepad and the tilt source into the engine's raw input once per frame.</summary>
+/// <summary>
+/// Polls keyboard and gamepad into the engine's raw input once per frame. Only raw device state: what the keys do
+/// (and the tilt a desktop lacks) is the game's binding table.
+/// </summary>
 internal sealed class DeviceInput
 {
     private const int Pad = 0;
@@ -45,11 +48,7 @@ internal sealed class DeviceInput
     public void Poll(RawInput raw)
     {
         PollKeys(raw);
-        float? stickX = PollGamepad(raw);
-        bool left = raw.IsKeyDown(Key.Left) || raw.IsKeyDown(Key.A);
-        bool right = raw.IsKeyDown(Key.Right) || raw.IsKeyDown(Key.D);
-        raw.Acceleration = TiltSource.Acceleration(left, right, stickX);
-        raw.AccelerometerPresent = true;
+        PollGamepad(raw);
     }
 
     private void PollKeys(RawInput raw)
@@ -99,7 +98,7 @@ internal sealed class DeviceInput
         }
     }
 
-    private static float? PollGamepad(RawInput raw)
+    private static void PollGamepad(RawInput raw)
     {
         bool present = Raylib.IsGamepadAvailable(Pad);
         raw.GamepadConnected = present;
@@ -113,7 +112,7 @@ internal sealed class DeviceInput
             {
                 raw.SetGamepadButton(button, false);
             }
-            return null;
+            return;
         }
         // raylib's stick y grows downwards; the engine's grows upwards.
         var left = new Vector2(Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftY));
@@ -126,7 +125,6 @@ internal sealed class DeviceInput
         {
             raw.SetGamepadButton(button, Raylib.IsGamepadButtonDown(Pad, device));
         }
-        return left.X;
     }
 
     // Triggers rest at -1 and read +1 fully pulled.

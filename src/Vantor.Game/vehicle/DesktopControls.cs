@@ -1,3 +1,4 @@
+using System.Numerics;
 using Vantor.Engine;
 using Vantor.Core;
 using Vantor.Engine.Input;
@@ -8,12 +9,12 @@ using Vantor.Engine.UI;
 namespace Vantor.Vehicle;
 
 /// <summary>
-/// Keyboard and gamepad for the desktop: presses and releases the same <see cref="GenericInput"/> handlers the
-/// on-screen controls call, so the driving axes still come only from the game's controls. Driving keys press only
+/// Keyboard and gamepad for the desktop, bound by the <see cref="BindingTable"/> (keys as the player set them in
+/// <see cref="KeyBindings"/>): presses and releases the same <see cref="GenericInput"/> handlers the on-screen controls call, so the driving axes still come only from the game's controls. Driving keys press only
 /// while the controls are shown (a hidden button cannot be pressed either); a release always goes through. When a
 /// key is let go while another held key drives the same axis, the held one is pressed again, so rolling from one
 /// steer key to the other (or from jets back to throttle) keeps driving. With tilt steering the steer keys press
-/// nothing: the host's tilt steers. The pause key opens the pause menu, or
+/// nothing: they and the stick tilt the stand-in accelerometer (<see cref="Tilt"/>) instead. The pause key opens the pause menu, or
 /// presses its "Continue" button while it is open, or closes the info overlay ("InfoOverlay") while that is open;
 /// the info key presses the shown "Info" button of the controls.
 /// </summary>
@@ -34,25 +35,13 @@ public sealed class DesktopControls : Behaviour
     [NotCopied]
     private readonly Binding[] bindings =
     {
-        new("steer left", (raw, held) => raw.IsKeyDown(Key.Left) || raw.IsKeyDown(Key.A) || raw.IsGamepadButtonDown(GamepadButton.DPadLeft) ||
-                Analog(-raw.GamepadLeftStick.X, held),
-            g => g.OnLeftPress(), g => g.OnLeftRelease(), SteeringAxis, SteeringAxis),
-        new("steer right", (raw, held) => raw.IsKeyDown(Key.Right) || raw.IsKeyDown(Key.D) || raw.IsGamepadButtonDown(GamepadButton.DPadRight) ||
-                Analog(raw.GamepadLeftStick.X, held),
-            g => g.OnRightPress(), g => g.OnRightRelease(), SteeringAxis, SteeringAxis),
-        new("throttle", (raw, held) => raw.IsKeyDown(Key.Up) || raw.IsKeyDown(Key.W) || raw.IsGamepadButtonDown(GamepadButton.South) ||
-                Analog(raw.GamepadRightTrigger, held),
-            g => g.OnThrottlePress(), g => g.OnThrottleRelease(), ThrottleAxis, ThrottleAxis),
-        new("brake", (raw, held) => raw.IsKeyDown(Key.Down) || raw.IsKeyDown(Key.S) || raw.IsGamepadButtonDown(GamepadButton.West) ||
-                Analog(raw.GamepadLeftTrigger, held),
-            g => g.OnBreakPress(), g => g.OnBreakRelease(), ThrottleAxis, ThrottleAxis),
-        new("jets", (raw, _) => raw.IsKeyDown(Key.Space) || raw.IsGamepadButtonDown(GamepadButton.RightShoulder) ||
-                raw.IsGamepadButtonDown(GamepadButton.North),
-            PressJets, ReleaseJets, JetAxes, JetAxes),
-        new("handbrake", (raw, _) => raw.IsKeyDown(Key.LeftShift) || raw.IsKeyDown(Key.RightShift) || raw.IsGamepadButtonDown(GamepadButton.East),
-            g => g.OnHandbrakePress(), g => g.OnHandbrakeRelease(), HandbrakeAxis, HandbrakeAxis),
-        new("jet-mode handbrake", (raw, _) => raw.IsKeyDown(Key.E) || raw.IsGamepadButtonDown(GamepadButton.LeftShoulder),
-            g => g.OnJetOnlyHandbrakePress(), g => g.OnJetOnlyHandbrakeRelease(), JetHandbrakeAxes, JetHandbrakeAxes),
+        new(ControlAction.SteerLeft, g => g.OnLeftPress(), g => g.OnLeftRelease(), SteeringAxis),
+        new(ControlAction.SteerRight, g => g.OnRightPress(), g => g.OnRightRelease(), SteeringAxis),
+        new(ControlAction.Throttle, g => g.OnThrottlePress(), g => g.OnThrottleRelease(), ThrottleAxis),
+        new(ControlAction.Brake, g => g.OnBreakPress(), g => g.OnBreakRelease(), ThrottleAxis),
+        new(ControlAction.Jets, PressJets, ReleaseJets, JetAxes),
+        new(ControlAction.Handbrake, g => g.OnHandbrakePress(), g => g.OnHandbrakeRelease(), HandbrakeAxis),
+        new(ControlAction.JetHandbrake, g => g.OnJetOnlyHandbrakePress(), g => g.OnJetOnlyHandbrakeRelease(), JetHandbrakeAxes),
     };
 
     [NotCopied]
@@ -60,12 +49,24 @@ public sealed class DesktopControls : Behaviour
     private int pressCounter;
     private BehaviourCaller? pauseMenu;
 
-    /// <summary>The control's name and whether the bridge holds it pressed now.</summary>
-    public IEnumerable<(string Name, bool Pressed)> Controls => bindings.Select(b => (b.name, b.down));
+    /// <summary>The desktop controls of the running engine, if a level has them.</summary>
+    public static DesktopControls? Instance => EngineSlot<DesktopControls>.Value;
+
+    /// <summary>The stand-in accelerometer that the steer keys and the stick tilt, as of this frame's update.</summary>
+    public Vector3 Tilt { get; private set; } = TiltStandIn.FromX(0f);
+
+    /// <summary>The action and whether the bridge holds it pressed now.</summary>
+    public IEnumerable<(ControlAction Action, bool Pressed)> Controls => bindings.Select(b => (b.action, b.down));
+
+    protected override void OnCreated() => EngineSlot<DesktopControls>.Value = this;
 
     protected override void Update()
     {
         RawInput raw = GameEngine.Current.RawInput;
+        KeyBindings keys = KeyBindings.Current;
+        Tilt = TiltStandIn.Acceleration(keys.AnyKeyDown(raw, ControlAction.SteerLeft) || AnyButtonDown(raw, ControlAction.SteerLeft),
+            keys.AnyKeyDown(raw, ControlAction.SteerRight) || AnyButtonDown(raw, ControlAction.SteerRight),
+            raw.GamepadConnected ? raw.GamepadLeftStick.X : 0f);
         GenericInput? input = GenericInput.Instance;
         if (input is null || input.IsDestroyed)
         {
@@ -76,19 +77,19 @@ public sealed class DesktopControls : Behaviour
         releasedAxes.Clear();
         foreach (Binding binding in bindings)
         {
-            if (binding.down && !binding.source(raw, true))
+            if (binding.down && !Held(keys, raw, binding.action, true))
             {
                 binding.down = false;
                 binding.release(input);
-                releasedAxes.UnionWith(binding.releaseWrites);
+                releasedAxes.UnionWith(binding.writes);
             }
         }
         foreach (Binding binding in bindings)
         {
-            // With tilt steering the layout has no steer buttons: the host's tilt (which the steer keys and the stick
-            // feed on the desktop) steers instead.
-            bool steers = ReferenceEquals(binding.pressWrites, SteeringAxis);
-            if (!binding.down && shown && !(steers && input.isUsingAccelerometer) && binding.source(raw, false))
+            // With tilt steering the layout has no steer buttons: the stand-in tilt (which the steer keys and the
+            // stick feed on the desktop) steers instead.
+            bool steers = ReferenceEquals(binding.writes, SteeringAxis);
+            if (!binding.down && shown && !(steers && input.isUsingAccelerometer) && Held(keys, raw, binding.action, false))
             {
                 binding.down = true;
                 binding.order = ++pressCounter;
@@ -98,17 +99,17 @@ public sealed class DesktopControls : Behaviour
         if (releasedAxes.Count > 0 && shown)
         {
             // Oldest first, so the most recently pressed control has the last word.
-            foreach (Binding binding in bindings.Where(b => b.down && b.pressWrites.Any(releasedAxes.Contains)).OrderBy(b => b.order))
+            foreach (Binding binding in bindings.Where(b => b.down && b.writes.Any(releasedAxes.Contains)).OrderBy(b => b.order))
             {
                 binding.press(input);
             }
         }
 
-        if (raw.WasKeyPressed(Key.Escape) || raw.WasKeyPressed(Key.P) || raw.WasGamepadButtonPressed(GamepadButton.Start))
+        if (Pressed(keys, raw, ControlAction.Pause))
         {
             Pause(input, shown);
         }
-        if ((raw.WasKeyPressed(Key.I) || raw.WasGamepadButtonPressed(GamepadButton.Select)) && shown)
+        if (Pressed(keys, raw, ControlAction.Info) && shown)
         {
             ShownButton(input.SceneObject, "Info")?.Press();
         }
@@ -201,7 +202,28 @@ public sealed class DesktopControls : Behaviour
         return null;
     }
 
-    private static bool Analog(float value, bool held) => value >= (held ? AnalogRelease : AnalogPress);
+    /// <summary>A key, button or analog input of the action is held; analog ones let go a little lower than they press.</summary>
+    private static bool Held(KeyBindings keys, RawInput raw, ControlAction action, bool held)
+    {
+        if (keys.AnyKeyDown(raw, action) || AnyButtonDown(raw, action))
+        {
+            return true;
+        }
+        float value = BindingTable.Row(action).Analog switch
+        {
+            PadAnalog.StickLeft => -raw.GamepadLeftStick.X,
+            PadAnalog.StickRight => raw.GamepadLeftStick.X,
+            PadAnalog.LeftTrigger => raw.GamepadLeftTrigger,
+            PadAnalog.RightTrigger => raw.GamepadRightTrigger,
+            _ => 0f,
+        };
+        return value >= (held ? AnalogRelease : AnalogPress);
+    }
+
+    private static bool AnyButtonDown(RawInput raw, ControlAction action) => BindingTable.Row(action).Buttons.Any(raw.IsGamepadButtonDown);
+
+    private static bool Pressed(KeyBindings keys, RawInput raw, ControlAction action) =>
+        keys.AnyKeyPressed(raw, action) || BindingTable.Row(action).Buttons.Any(raw.WasGamepadButtonPressed);
 
     private static void PressJets(GenericInput input)
     {
@@ -217,24 +239,21 @@ public sealed class DesktopControls : Behaviour
 
     private sealed class Binding
     {
-        public readonly string name;
-        public readonly Func<RawInput, bool, bool> source;
+        public readonly ControlAction action;
         public readonly Action<GenericInput> press;
         public readonly Action<GenericInput> release;
-        public readonly string[] pressWrites;
-        public readonly string[] releaseWrites;
+
+        /// <summary>The axes its press and its release write.</summary>
+        public readonly string[] writes;
         public bool down;
         public int order;
 
-        public Binding(string name, Func<RawInput, bool, bool> source, Action<GenericInput> press, Action<GenericInput> release,
-            string[] pressWrites, string[] releaseWrites)
+        public Binding(ControlAction action, Action<GenericInput> press, Action<GenericInput> release, string[] writes)
         {
-            this.name = name;
-            this.source = source;
+            this.action = action;
             this.press = press;
             this.release = release;
-            this.pressWrites = pressWrites;
-            this.releaseWrites = releaseWrites;
+            this.writes = writes;
         }
     }
 }

@@ -147,8 +147,11 @@ public sealed class GenericInput : Behaviour
     {
         if (isUsingAccelerometer)
         {
-            // Unscaled, in g: the drive model clamps it to full lock.
-            VirtualInput.SetAxis(steeringAxis, GameEngine.Current.RawInput.Acceleration.X);
+            // Unscaled, in g: the drive model clamps it to full lock. A desktop has no accelerometer; its stand-in is
+            // tilted by the steer keys and the stick.
+            RawInput raw = GameEngine.Current.RawInput;
+            float tilt = raw.AccelerometerPresent ? raw.Acceleration.X : DesktopControls.Instance is { IsDestroyed: false } desktop ? desktop.Tilt.X : 0f;
+            VirtualInput.SetAxis(steeringAxis, tilt);
         }
         if (isJetOnlyHandbrakePressed && playerController is { IsDestroyed: false } car)
         {

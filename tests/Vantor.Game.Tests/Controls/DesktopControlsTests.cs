@@ -163,13 +163,40 @@ public class DesktopControlsTests
             Assert.Equal(0f, Axis(DrivingAxes.Steering));
         }
 
-        // In the tilt layout the host's tilt (the steer keys tilt the desktop's accelerometer) steers; the keys'
-        // own presses are overwritten at the next physics step.
+        // In the tilt layout the steer keys press nothing: they tilt the stand-in accelerometer, which steers.
         using ControlsFixture tilt = Create(HudLayouts.Accelerometer);
         tilt.Steps(1);
-        tilt.Engine.RawInput.Acceleration = new Vector3(-1f, 0f, 0f);
         tilt.Engine.RawInput.SetKey(Engine.Input.Key.Right, true);
-        tilt.Steps(1);
-        Assert.Equal(-1f, Axis(DrivingAxes.Steering));
+        tilt.Steps(2);
+        Assert.Equal(1f, Axis(DrivingAxes.Steering));
+        Assert.DoesNotContain(DesktopControls.Instance!.Controls, c => c.Pressed);
+        tilt.Engine.RawInput.SetKey(Engine.Input.Key.Right, false);
+        tilt.Steps(2);
+        Assert.Equal(0f, Axis(DrivingAxes.Steering));
+
+        // A device with a real accelerometer steers by it, whatever the keys do.
+        tilt.Engine.RawInput.AccelerometerPresent = true;
+        tilt.Engine.RawInput.Acceleration = new Vector3(-0.6f, 0f, -0.8f);
+        tilt.Engine.RawInput.SetKey(Engine.Input.Key.Right, true);
+        tilt.Steps(2);
+        Assert.Equal(-0.6f, Axis(DrivingAxes.Steering));
+    }
+
+    [Theory]
+    [InlineData(false, false, 0f, 0f)]
+    [InlineData(true, false, 0f, -1f)]
+    [InlineData(false, true, 0f, 1f)]
+    [InlineData(true, true, 0f, 0f)]
+    [InlineData(false, false, 1f, 1f)]
+    [InlineData(false, false, -1f, -1f)]
+    [InlineData(false, false, 0.1f, 0f)] // inside the dead zone
+    [InlineData(false, false, 0.56f, 0.5f)] // past it, rescaled so the full range still reaches full tilt
+    [InlineData(false, true, -1f, 1f)] // keys beat the stick
+    [InlineData(true, true, 1f, 0f)] // both keys: level, the stick does not sneak in
+    public void TheStandInTiltComesFromTheSteerKeysOrTheStick(bool left, bool right, float stick, float expectedX)
+    {
+        Vector3 a = TiltStandIn.Acceleration(left, right, stick);
+        Assert.Equal(expectedX, a.X, 2);
+        Assert.Equal(1f, a.Length(), 4); // gravity stays 1 g
     }
 }

@@ -99,6 +99,7 @@ public class GenericInputTests
         level.Steps(1);
         Assert.True(level.Input.isUsingAccelerometer);
         level.Input.OnRightPress(); // a steer handler, overwritten at the next physics step
+        level.Engine.RawInput.AccelerometerPresent = true;
         level.Engine.RawInput.Acceleration = new Vector3(tilt, 0f, -0.2f);
         level.Steps(1);
         Assert.Equal(tilt, Axis(DrivingAxes.Steering));
@@ -112,6 +113,7 @@ public class GenericInputTests
         using ControlsFixture level = Create();
         level.Steps(1);
         Assert.False(level.Input.isUsingAccelerometer);
+        level.Engine.RawInput.AccelerometerPresent = true;
         level.Engine.RawInput.Acceleration = new Vector3(0.7f, 0f, -0.7f);
         level.Steps(2);
         Assert.Equal(0f, Axis(DrivingAxes.Steering));
