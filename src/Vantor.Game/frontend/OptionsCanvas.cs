@@ -36,6 +36,9 @@ public sealed class OptionsCanvas : BehaviourCaller
         }
     }
 
+    /// <summary>Opens a screen of the options (the key bindings) in place of this one.</summary>
+    public void OnOpen(BehaviourCaller screen) => screen.Activate(SceneObject);
+
     public void OnDebugAdsPressed()
     {
         DebugCounter counter = DebugCounter.Instance;
