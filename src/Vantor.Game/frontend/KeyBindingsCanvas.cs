@@ -107,7 +107,7 @@ public sealed class KeyBindingsCanvas : BehaviourCaller
             IReadOnlyList<Key> keys = bindings.KeysOf(rows[r].action);
             for (int slot = 0; slot < rows[r].slots.Length; slot++)
             {
-                string text = (r * BindingTable.KeysPerAction) + slot == waitingSlot ? "…" : slot < keys.Count ? KeyBindings.KeyName(keys[slot]) : "—";
+                string text = (r * BindingTable.KeysPerAction) + slot == waitingSlot ? "..." : slot < keys.Count ? KeyBindings.KeyName(keys[slot]) : "-";
                 if (rows[r].slots[slot].SceneObject.GetComponentInChildren<Text>() is { } label)
                 {
                     label.Content = text;

@@ -71,7 +71,7 @@ public class KeyBindingTests
         // A key another action has moves: steer left keeps only its arrow.
         Tap(engine, keys, ControlAction.Throttle, 1, Key.A);
         Assert.Equal(new[] { "K", "A" }, Boxes(keys, ControlAction.Throttle));
-        Assert.Equal(new[] { "Left", "—" }, Boxes(keys, ControlAction.SteerLeft));
+        Assert.Equal(new[] { "Left", "-" }, Boxes(keys, ControlAction.SteerLeft));
         Assert.Equal("Left", engine.Preferences.GetString("KeyBinding:SteerLeft"));
 
         // Reserved keys are refused and the box keeps waiting; Escape cancels; Delete empties the box.
@@ -80,9 +80,9 @@ public class KeyBindingTests
         Assert.NotEqual(-1, keys.WaitingSlot);
         TapKey(engine, Key.Escape);
         Assert.Equal(-1, keys.WaitingSlot);
-        Assert.Equal(new[] { "Space", "—" }, Boxes(keys, ControlAction.Jets));
+        Assert.Equal(new[] { "Space", "-" }, Boxes(keys, ControlAction.Jets));
         Tap(engine, keys, ControlAction.Handbrake, 0, Key.Delete);
-        Assert.Equal(new[] { "Right Shift", "—" }, Boxes(keys, ControlAction.Handbrake));
+        Assert.Equal(new[] { "Right Shift", "-" }, Boxes(keys, ControlAction.Handbrake));
 
         Assert.Equal(new[] { Key.K, Key.A }, KeyBindings.Current.KeysOf(ControlAction.Throttle));
 

@@ -17,7 +17,7 @@ public static class BindingTable
         new(ControlAction.Jets, "Jets", new[] { Key.Space }, new[] { GamepadButton.RightShoulder, GamepadButton.North }),
         new(ControlAction.Handbrake, "Handbrake", new[] { Key.LeftShift, Key.RightShift }, new[] { GamepadButton.East }),
         new(ControlAction.JetHandbrake, "Air brake / reverse", new[] { Key.E }, new[] { GamepadButton.LeftShoulder }),
-        new(ControlAction.Pause, "Pause", new[] { Key.P }, new[] { GamepadButton.Start }, FixedKeys: new[] { Key.Escape }),
+        new(ControlAction.Pause, "Pause (and Escape)", new[] { Key.P }, new[] { GamepadButton.Start }, FixedKeys: new[] { Key.Escape }),
         new(ControlAction.Info, "Help", new[] { Key.I }, new[] { GamepadButton.Select }),
     };
 
