@@ -1,5 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using Vantor.Content;
 using Vantor.Engine;
 using Vantor.Engine.Audio;
 using Vantor.Engine.Rendering;
@@ -24,7 +25,7 @@ public class MixerBenchmarks
     public void Setup()
     {
         engine = new GameEngine(EngineOptions.ForTemporaryFolder());
-        var synth = new Synthesiser();
+        var synth = new GameSounds();
         AudioClip[] clips =
         {
             synth.EngineLoop("low", 55f), synth.EngineLoop("high", 220f, 0.8f), synth.AfterburnerLoop("jet"), synth.SkidLoop("skid"),
@@ -59,8 +60,8 @@ public class MixerBenchmarks
     public int MixOneFramePerSource() => engine.Audio.Mix(buffer);
 
     [Benchmark]
-    public AudioClip SynthesiseEngineLoop() => new Synthesiser().EngineLoop("engine", 55f);
+    public AudioClip SynthesiseEngineLoop() => new GameSounds().EngineLoop("engine", 55f);
 
     [Benchmark]
-    public AudioClip SynthesiseMusicTrack() => new Synthesiser().MusicTrack("music", 1);
+    public AudioClip SynthesiseMusicTrack() => new GameSounds().MusicTrack("music", 1);
 }

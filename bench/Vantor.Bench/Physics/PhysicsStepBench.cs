@@ -1,6 +1,7 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
+using Vantor.Engine.Testing;
 using Vantor.Engine;
 using Vantor.Engine.Physics;
 using Vantor.Engine.Rendering;

@@ -1,3 +1,4 @@
+using Vantor.Content;
 using Vantor.Engine.Audio;
 
 namespace Vantor.Frontend;
@@ -7,7 +8,7 @@ public static class MusicTracks
 {
     private static readonly Lazy<IReadOnlyList<AudioClip>> Tracks = new(() =>
     {
-        var synth = new Synthesiser();
+        var synth = new GameSounds();
         return new[]
         {
             synth.MusicTrack("Drive", seed: 11, tempo: 128f),

@@ -1,3 +1,4 @@
+using Vantor.Content;
 using Vantor.Engine;
 using Vantor.Engine.Audio;
 using Vantor.Engine.Timing;
@@ -12,7 +13,7 @@ public sealed class EngineSounds
 {
     private EngineSounds()
     {
-        var synthesiser = new Synthesiser();
+        var synthesiser = new GameSounds();
         LowAcceleration = synthesiser.EngineLoop("EngineLowAcceleration", 38f, 0.7f, 1f, 11);
         LowDeceleration = synthesiser.EngineLoop("EngineLowDeceleration", 38f, 0.25f, 1f, 12);
         HighAcceleration = synthesiser.EngineLoop("EngineHighAcceleration", 170f, 0.75f, 1f, 13);

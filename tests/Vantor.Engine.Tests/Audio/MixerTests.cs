@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vantor.Engine.Audio;
+using Vantor.Engine.Services;
 using Vantor.Engine.Scenes;
 using Vantor.Engine.Timing;
 using static Vantor.Engine.Tests.Audio.AudioKit;
@@ -188,12 +189,9 @@ public class MixerTests
         var synth = new Synthesiser(Rate);
         AudioClip[] loops =
         {
-            synth.EngineLoop("engine", 55f),
-            synth.EngineLoop("engine high", 220f, brightness: 1f),
-            synth.AfterburnerLoop("afterburner"),
-            synth.SkidLoop("skid"),
-            synth.MusicTrack("music", seed: 7, tempo: 140f, bars: 2),
             synth.Tone("tone", 523f),
+            synth.Finish("noise", synth.LoopedNoise(new RandomSource(5), synth.Frames(1f), 700, highPass: false), 0.8, 0f),
+            synth.Finish("hiss", synth.LoopedNoise(new RandomSource(6), synth.Frames(0.5f), 3000, highPass: true), 0.8, 0f),
         };
         foreach (AudioClip clip in loops)
         {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vantor.Engine.Testing;
 using Vantor.Engine.Physics;
 using Vantor.Engine.Scenes;
 using Vantor.Engine.Timing;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Reflection;
+using Vantor.Engine.Testing;
 using Vantor.Engine;
 using Vantor.Content;
 using Vantor.Core;

@@ -14,8 +14,8 @@ public sealed class CarSounds
     // The high-revs loops sit this far above the idle note (they are pitched down to a quarter at low revs).
     private const float HighNote = 4.5f;
 
-    private readonly Lazy<AudioClip> skid = new(() => new Synthesiser().SkidLoop("Skid"));
-    private readonly Lazy<AudioClip> afterburner = new(() => new Synthesiser().AfterburnerLoop("Afterburner", 2f, 15));
+    private readonly Lazy<AudioClip> skid = new(() => new GameSounds().SkidLoop("Skid"));
+    private readonly Lazy<AudioClip> afterburner = new(() => new GameSounds().AfterburnerLoop("Afterburner", 2f, 15));
     private readonly ConcurrentDictionary<float, Lazy<EngineClips>> engines = new();
 
     private CarSounds()
@@ -33,7 +33,7 @@ public sealed class CarSounds
 
     private static EngineClips Synthesise(float note)
     {
-        var synthesiser = new Synthesiser();
+        var synthesiser = new GameSounds();
         int seed = (int)(note * 10f);
         return new EngineClips(
             synthesiser.EngineLoop($"EngineLowAcceleration{note:0}", note, 0.7f, 1f, seed),

@@ -1,7 +1,8 @@
 using System.Numerics;
+using Vantor.Engine.Physics;
 using Vantor.Engine.Scenes;
 
-namespace Vantor.Engine.Physics;
+namespace Vantor.Engine.Testing;
 
 /// <summary>
 /// A plain four-wheel car for tests, tools and tuning: a 1,200 kg box body (1.8 × 0.5 × 4.2 m) with its centre of

@@ -1,8 +1,10 @@
+using Vantor.Engine;
+using Vantor.Engine.Audio;
 using Vantor.Engine.Services;
 
-namespace Vantor.Engine.Audio;
+namespace Vantor.Content;
 
-public sealed partial class Synthesiser
+public sealed partial class GameSounds
 {
     private static readonly int[] MinorScale = { 0, 2, 3, 5, 7, 8, 10 };
     private static readonly int[] MajorScale = { 0, 2, 4, 5, 7, 9, 11 };
@@ -35,7 +37,7 @@ public sealed partial class Synthesiser
         }
         var random = new RandomSource(seed);
         double eighth = 30.0 / tempo;
-        int n = Frames((float)(bars * 8 * eighth));
+        int n = synth.Frames((float)(bars * 8 * eighth));
         var mix = new double[n];
         var track = new Track(this, mix);
 
@@ -103,7 +105,7 @@ public sealed partial class Synthesiser
             }
         }
 
-        return Finish(name, mix, 0.85, 0f);
+        return synth.Finish(name, mix, 0.85, 0f);
     }
 
     /// <summary>Notes of a phrase: start (eighths), length (eighths), scale degree, and 1 when relative to the chord.</summary>
@@ -157,10 +159,10 @@ public sealed partial class Synthesiser
     }
 
     /// <summary>Renders notes into one circular buffer (tails past the end wrap to the start).</summary>
-    private sealed class Track(Synthesiser synth, double[] mix)
+    private sealed class Track(GameSounds sounds, double[] mix)
     {
         private readonly RandomSource noise = new(unchecked((int)0x9E3779B9));
-        private readonly int rate = synth.SampleRate;
+        private readonly int rate = sounds.SampleRate;
 
         public void Kick(double at)
         {
