@@ -37,6 +37,10 @@ public abstract class Collider : Behaviour
     [NotCopied] internal JVector triggerPosition;
     [NotCopied] internal JQuaternion triggerOrientation;
     [NotCopied] internal JBoundingBox triggerBox;
+    [NotCopied] internal TriggerProxy? triggerProxy;
+    [NotCopied] internal bool triggerMoved;
+    [NotCopied] internal bool triggerFresh;
+    [NotCopied] internal int triggerIndex = -1;
 
     /// <summary>A trigger reports overlaps and never pushes.</summary>
     public bool IsTrigger

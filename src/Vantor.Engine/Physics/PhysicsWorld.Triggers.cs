@@ -19,6 +19,99 @@ public sealed partial class PhysicsWorld
     /// <summary>Overlapping pairs that involve a trigger, as of the last step.</summary>
     public int TriggerOverlapCount => currentPairs.Count;
 
+    /// <summary>
+    /// The triggers' own broad phase: a tree of their bounding boxes, so an overlap search costs about the logarithm
+    /// of the number of triggers rather than all of them. Its pair bookkeeping is off: pairs are found by queries.
+    /// </summary>
+    private readonly DynamicTree triggerTree = new(static (_, _) => false);
+
+    private void AddTrigger(Collider c)
+    {
+        c.triggerIndex = triggers.Count;
+        triggers.Add(c);
+        c.triggerFresh = true;
+        if (c.triggerShape is null)
+        {
+            return;
+        }
+        PlaceTrigger(c);
+        if (IsFinite(c.triggerBox))
+        {
+            c.triggerProxy = new TriggerProxy(c) { WorldBoundingBox = c.triggerBox };
+            triggerTree.AddProxy(c.triggerProxy, active: false);
+        }
+    }
+
+    private void RemoveTrigger(Collider c)
+    {
+        if (c.triggerProxy is not null)
+        {
+            triggerTree.RemoveProxy(c.triggerProxy);
+            c.triggerProxy = null;
+        }
+        int i = c.triggerIndex;
+        if (i >= 0)
+        {
+            // Swap-remove: a level unloading thousands of canisters must not shift the list each time.
+            Collider last = triggers[^1];
+            triggers[i] = last;
+            last.triggerIndex = i;
+            triggers.RemoveAt(triggers.Count - 1);
+            c.triggerIndex = -1;
+        }
+        c.triggerShape = null;
+    }
+
+    private static void PlaceTrigger(Collider t)
+    {
+        t.triggerPosition = t.Transform.Position;
+        t.triggerOrientation = t.Transform.Rotation;
+        t.triggerShape!.CalculateBoundingBox(t.triggerOrientation, t.triggerPosition, out t.triggerBox);
+    }
+
+    private static bool IsFinite(in JBoundingBox box) =>
+        PhysicsMath.IsFinite(box.Min) && PhysicsMath.IsFinite(box.Max);
+
+    /// <summary>Brings the trigger's pose and tree entry up to date; true when it moved since the last step or is new.</summary>
+    private bool RefreshTrigger(Collider t)
+    {
+        if (t.triggerShape is not RigidBodyShape shape)
+        {
+            return false;
+        }
+        Vector3 position = t.Transform.Position;
+        Quaternion rotation = t.Transform.Rotation;
+        // A centred sphere turning in place (a spinning canister) covers the same space.
+        bool turned = rotation != (Quaternion)t.triggerOrientation && shape is not SphereShape;
+        bool fresh = t.triggerFresh;
+        t.triggerFresh = false;
+        if (!fresh && position == (Vector3)t.triggerPosition && !turned)
+        {
+            t.triggerOrientation = rotation;
+            return false;
+        }
+        PlaceTrigger(t);
+        if (t.triggerProxy is null)
+        {
+            if (IsFinite(t.triggerBox))
+            {
+                t.triggerProxy = new TriggerProxy(t) { WorldBoundingBox = t.triggerBox };
+                triggerTree.AddProxy(t.triggerProxy, active: false);
+            }
+        }
+        else if (IsFinite(t.triggerBox))
+        {
+            t.triggerProxy.WorldBoundingBox = t.triggerBox;
+            triggerTree.Update(t.triggerProxy);
+        }
+        else
+        {
+            triggerTree.RemoveProxy(t.triggerProxy);
+            t.triggerProxy = null;
+        }
+        return true;
+    }
+
     /// <summary>Finds this step's trigger overlaps, compares them with the last step's, and reports the changes.</summary>
     private void UpdateTriggers()
     {
@@ -30,24 +123,34 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < triggers.Count; i++)
         {
             Collider t = triggers[i];
-            t.triggerPosition = t.Transform.Position;
-            t.triggerOrientation = t.Transform.Rotation;
-            t.triggerShape?.CalculateBoundingBox(t.triggerOrientation, t.triggerPosition, out t.triggerBox);
+            t.triggerMoved = RefreshTrigger(t);
         }
 
-        // Trigger against trigger: always counts.
+        // Trigger against trigger: always counts. Two triggers that both stayed put keep what they had; a trigger
+        // that moved looks for its partners in the tree.
+        foreach ((Collider a, Collider b) in previousPairs)
+        {
+            if (a.triggerProxy is not null && b.triggerProxy is not null && !a.triggerMoved && !b.triggerMoved &&
+                a.registered && b.registered)
+            {
+                AddPair(a, b);
+            }
+        }
         for (int i = 0; i < triggers.Count; i++)
         {
             Collider a = triggers[i];
-            if (a.triggerShape is not RigidBodyShape sa)
+            if (!a.triggerMoved || a.triggerProxy is null || a.triggerShape is not RigidBodyShape sa)
             {
                 continue;
             }
-            for (int j = i + 1; j < triggers.Count; j++)
+            queryHits.Clear();
+            triggerTree.Query(queryHits, a.triggerBox);
+            foreach (IDynamicTreeProxy proxy in queryHits)
             {
-                Collider b = triggers[j];
-                if (b.triggerShape is not RigidBodyShape sb || SameOwner(a, b) ||
-                    JBoundingBox.Disjoint(a.triggerBox, b.triggerBox))
+                Collider b = ((TriggerProxy)proxy).Collider;
+                // A pair of two moved triggers is tested once, from the one registered first.
+                if (b == a || (b.triggerMoved && b.order < a.order) || b.triggerShape is not RigidBodyShape sb ||
+                    SameOwner(a, b) || JBoundingBox.Disjoint(a.triggerBox, b.triggerBox))
                 {
                     continue;
                 }
@@ -83,7 +186,7 @@ public sealed partial class PhysicsWorld
             }
         }
 
-        // Solid colliders of rigid bodies against static triggers.
+        // Solid colliders of rigid bodies against the static triggers around them.
         for (int i = 0; i < bodies.Count; i++)
         {
             Rigidbody rb = bodies[i];
@@ -99,9 +202,11 @@ public sealed partial class PhysicsWorld
                 foreach (RigidBodyShape s in c.shapes)
                 {
                     s.CalculateBoundingBox(orientation, position, out JBoundingBox box);
-                    for (int k = 0; k < triggers.Count; k++)
+                    queryHits.Clear();
+                    triggerTree.Query(queryHits, box);
+                    foreach (IDynamicTreeProxy proxy in queryHits)
                     {
-                        Collider t = triggers[k];
+                        Collider t = ((TriggerProxy)proxy).Collider;
                         if (t.attached is not null || t.triggerShape is not RigidBodyShape st ||
                             JBoundingBox.Disjoint(box, t.triggerBox) || currentKeys.Contains(Key(t, c)))
                         {

@@ -294,7 +294,7 @@ public sealed partial class PhysicsWorld : IDisposable
                 Log.Warning($"{c.GetType().Name} on '{c.SceneObject.Name}' cannot be a trigger; it reports nothing.");
             }
             scratchShapes.Clear();
-            triggers.Add(c);
+            AddTrigger(c);
             return;
         }
         if (rb is not null)
@@ -390,8 +390,7 @@ public sealed partial class PhysicsWorld : IDisposable
         }
         else
         {
-            triggers.Remove(c);
-            c.triggerShape = null;
+            RemoveTrigger(c);
         }
     }
 

@@ -89,6 +89,68 @@ public class TriggerTests
         Assert.Equal(new[] { "enter:ToggleTrigger", "exit:ToggleTrigger" }, standLog!.events);
     }
 
+    /// <summary>
+    /// A field of overlapping static triggers (each touches its four grid neighbours) with a body's trigger sweeping
+    /// one row and a static trigger moved in and out by code: every overlap is reported once, still ones are kept.
+    /// </summary>
+    [Fact]
+    public void AFieldOfStaticTriggersReportsEveryOverlapOnceWhileOthersMoveThroughIt()
+    {
+        const int side = 12;
+        var logs = new TriggerLog[side, side];
+        Rigidbody? sweeper = null;
+        SceneObject? probe = null;
+        using GameEngine engine = TestEngine.WithScene(_ =>
+        {
+            for (int x = 0; x < side; x++)
+            {
+                for (int z = 0; z < side; z++)
+                {
+                    var canister = new SceneObject($"Canister{x}_{z}") { Tag = "Fuel" };
+                    canister.Transform.Position = new Vector3(x, 0f, z);
+                    SphereCollider sphere = canister.AddComponent<SphereCollider>();
+                    sphere.Radius = 0.6f;
+                    sphere.IsTrigger = true;
+                    logs[x, z] = canister.AddComponent<TriggerLog>();
+                }
+            }
+            var car = new SceneObject("Car");
+            car.Transform.Position = new Vector3(-5f, 0f, 0f);
+            sweeper = car.AddComponent<Rigidbody>();
+            sweeper.UseGravity = false;
+            var collector = new SceneObject("Collector", car.Transform) { Tag = "Sweeper" };
+            BoxCollider box = collector.AddComponent<BoxCollider>();
+            box.Size = new Vector3(0.2f, 0.2f, 0.2f);
+            box.IsTrigger = true;
+            probe = PhysicsFixtures.TriggerBox(new Vector3(50f, 0f, 50f), new Vector3(0.2f, 0.2f, 0.2f), "Probe", "Probe").SceneObject;
+        });
+        sweeper!.Velocity = new Vector3(10f, 0f, 0f);
+        engine.StepFrames(30);
+        probe!.Transform.Position = new Vector3(5f, 0f, 5f);
+        engine.StepFrames(5);
+        probe.Transform.Position = new Vector3(5f, 0f, -40f);
+        engine.StepFrames(100); // the sweeper has left the field on the far side
+
+        for (int x = 0; x < side; x++)
+        {
+            for (int z = 0; z < side; z++)
+            {
+                int neighbours = (x > 0 ? 1 : 0) + (x < side - 1 ? 1 : 0) + (z > 0 ? 1 : 0) + (z < side - 1 ? 1 : 0);
+                var expected = Enumerable.Repeat("enter:Fuel", neighbours).ToList();
+                if (z == 0)
+                {
+                    expected.AddRange(["enter:Sweeper", "exit:Sweeper"]);
+                }
+                if ((x, z) == (5, 5))
+                {
+                    expected.AddRange(["enter:Probe", "exit:Probe"]);
+                }
+                Assert.Equal(expected.Order(), logs[x, z].events.Order());
+                Assert.StartsWith("enter:Fuel", logs[x, z].events[0]);
+            }
+        }
+    }
+
     [Fact]
     public void TeleportingOrReparentingAwayEndsTheOverlapOnce()
     {

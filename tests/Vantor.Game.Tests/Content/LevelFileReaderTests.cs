@@ -46,7 +46,13 @@ public class LevelFileReaderTests
     [Theory]
     [InlineData("\"spawn\": { \"position\": [0, 1, 0], \"yaw\": 90 },", "\"spawn\": { \"position\": [0, 1], \"yaw\": 90 },", "spawn.position", "must be an array of 3 numbers, not an array of 2")]
     [InlineData("\"type\": \"ramp\"", "\"type\": \"rampp\"", "pieces[1].type", "unknown piece type \"rampp\"")]
-    [InlineData("\"size\": [8, 2, 10]", "\"size\": [8, 0, 10]", "pieces[1].size", "every size must be above 0")]
+    [InlineData("\"size\": [8, 2, 10]", "\"size\": [8, 0, 10]", "pieces[1].size", "every size must be at least 0.001 m")]
+    [InlineData("\"size\": [8, 2, 10]", "\"size\": [8, 0.0009, 10]", "pieces[1].size", "every size must be at least 0.001 m")]
+    [InlineData("\"radius\": 10", "\"radius\": 1e-4", "pieces[2].radius", "must be at least 0.001 m, not 0.0001")]
+    [InlineData("\"type\": \"ocean\"", "\"type\": \"ocean\", \"size\": 0.0005", "pieces[6].size", "must be at least 0.001 m")]
+    [InlineData("\"name\": \"Road\"", "\"name\": \"" + Long257 + "\"", "pieces[0].name", "is a text of 257 characters; texts are at most 256")]
+    [InlineData("\"color\": \"#445566\"", "\"color\": \"#" + Long257 + "\"", "pieces[0].color", "is a text of 258 characters")]
+    [InlineData("\"radius\": 10", "\"radius\": 10, \"" + Long257 + "\": 1", "pieces[2].rrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrr...", "unknown key")]
     [InlineData("\"radius\": 10", "\"radius\": 10, \"radus\": 3", "pieces[2].radus", "unknown key")]
     [InlineData("\"name\": \"Road\"", "\"name\": \"Ramp1\"", "pieces[1].name", "the name \"Ramp1\" is used twice")]
     [InlineData("\"speed\": 20", "\"speed\": -1", "bot.waypoints[0].speed", "must be above 0")]
@@ -62,6 +68,26 @@ public class LevelFileReaderTests
         Assert.Equal(place, error.Place);
         Assert.Contains(problem, error.Problem);
         Assert.StartsWith("City_1.json: " + place + ": ", error.Message);
+    }
+
+    private const string Long257 = "rrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrr";
+
+    [Theory]
+    [InlineData(LevelFileReader.MaxPieces, null)]
+    [InlineData(LevelFileReader.MaxPieces + 1, "has 20001 pieces; a level holds at most 20000")]
+    public void ALevelHoldsAtMostTwentyThousandPieces(int count, string? problem)
+    {
+        // The other six pieces of the minimal level stay.
+        string pieces = string.Join(",", Enumerable.Repeat("{ \"type\": \"fuel\", \"position\": [0, 1, 0] }", count - 6));
+        string json = Minimal.Replace("{ \"type\": \"ocean\", \"height\": -3 }", pieces, StringComparison.Ordinal);
+        if (problem is null)
+        {
+            Assert.Equal(count, LevelFileReader.Parse(json, "City_1.json").Pieces.Count);
+            return;
+        }
+        var error = Assert.Throws<LevelFileException>(() => LevelFileReader.Parse(json, "City_1.json"));
+        Assert.Equal("pieces", error.Place);
+        Assert.Equal(problem, error.Problem);
     }
 
     [Fact]

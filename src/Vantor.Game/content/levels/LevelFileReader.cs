@@ -13,6 +13,15 @@ public static class LevelFileReader
 {
     private static readonly string[] TopKeys = { "name", "settings", "environment", "spawn", "pieces", "bot" };
 
+    /// <summary>Pieces a level may hold.</summary>
+    public const int MaxPieces = 20_000;
+
+    /// <summary>The smallest size, radius or width of a piece, in metres.</summary>
+    public const float MinSize = 0.001f;
+
+    /// <summary>The longest text value (names, types, shapes, colours).</summary>
+    public const int MaxStringLength = 256;
+
     public static LevelFile Read(string path)
     {
         string file = Path.GetFileName(path);
@@ -63,6 +72,10 @@ public static class LevelFileReader
             float spawnYaw = spawn.OptionalChild("yaw")?.Number() ?? 0f;
             var pieces = new List<LevelPiece>();
             Node list = reader.Child("pieces");
+            if (list.ArrayLength() > MaxPieces)
+            {
+                throw list.Error($"has {list.ArrayLength()} pieces; a level holds at most {MaxPieces}");
+            }
             int index = 0;
             foreach (Node item in list.Items())
             {
@@ -220,11 +233,11 @@ public static class LevelFileReader
             case PieceKind.Fuel:
                 return new LevelPiece { Kind = kind, Name = name, Place = place, Position = node.Child("position").Vector3(), Size = new Vector3(0.8f, 1.2f, 0.8f), Color = color };
             case PieceKind.Ocean:
-                float half = node.OptionalChild("size")?.Positive() ?? 1500f;
+                float half = node.OptionalChild("size")?.Length() ?? 1500f;
                 return new LevelPiece { Kind = kind, Name = name, Place = place, Position = new Vector3(0, node.Child("height").Number(), 0), Radius = half, Color = color };
             case PieceKind.Loop:
-                float radius = node.Child("radius").Positive();
-                float width = node.OptionalChild("width")?.Positive() ?? 8f;
+                float radius = node.Child("radius").Length();
+                float width = node.OptionalChild("width")?.Length() ?? 8f;
                 return new LevelPiece
                 {
                     Kind = kind, Name = name, Place = place, Position = node.Child("position").Vector3(), Yaw = yaw, Color = color,
@@ -338,9 +351,19 @@ public static class LevelFileReader
             }
         }
 
-        public string String() => element.ValueKind == JsonValueKind.String
-            ? element.GetString()!
-            : throw Error($"must be a text, not {Describe()}");
+        public string String()
+        {
+            if (element.ValueKind != JsonValueKind.String)
+            {
+                throw Error($"must be a text, not {Describe()}");
+            }
+            string text = element.GetString()!;
+            return text.Length <= MaxStringLength
+                ? text
+                : throw Error($"is a text of {text.Length} characters; texts are at most {MaxStringLength}");
+        }
+
+        public int ArrayLength() => element.ValueKind == JsonValueKind.Array ? element.GetArrayLength() : 0;
 
         public bool Bool() => element.ValueKind switch
         {
@@ -375,10 +398,21 @@ public static class LevelFileReader
             return new Vector3(values[0], values[1], values[2]);
         }
 
+        /// <summary>A length in metres: at least <see cref="MinSize"/>.</summary>
+        public float Length()
+        {
+            float value = Number();
+            return value >= MinSize
+                ? value
+                : throw Error($"must be at least {MinSize.ToString(CultureInfo.InvariantCulture)} m, not {value.ToString(CultureInfo.InvariantCulture)}");
+        }
+
         public Vector3 Size()
         {
             Vector3 size = Vector3();
-            return size.X > 0 && size.Y > 0 && size.Z > 0 ? size : throw Error("every size must be above 0");
+            return size.X >= MinSize && size.Y >= MinSize && size.Z >= MinSize
+                ? size
+                : throw Error($"every size must be at least {MinSize.ToString(CultureInfo.InvariantCulture)} m");
         }
 
         /// <summary>"#rrggbb", "#rrggbbaa" or an array of 3 or 4 numbers in 0..1.</summary>
@@ -386,7 +420,7 @@ public static class LevelFileReader
         {
             if (element.ValueKind == JsonValueKind.String)
             {
-                string text = element.GetString()!;
+                string text = String();
                 if (text.Length is 7 or 9 && text[0] == '#' &&
                     uint.TryParse(text.AsSpan(1), NumberStyles.HexNumber, CultureInfo.InvariantCulture, out uint rgb))
                 {
@@ -396,7 +430,7 @@ public static class LevelFileReader
                     }
                     return new Vector4(((rgb >> 24) & 0xFF) / 255f, ((rgb >> 16) & 0xFF) / 255f, ((rgb >> 8) & 0xFF) / 255f, (rgb & 0xFF) / 255f);
                 }
-                throw Error($"\"{text}\" is not a colour (use \"#rrggbb\", \"#rrggbbaa\" or [r, g, b])");
+                throw Error($"\"{Shorten(text)}\" is not a colour (use \"#rrggbb\", \"#rrggbbaa\" or [r, g, b])");
             }
             float[] values = element.ValueKind == JsonValueKind.Array && element.GetArrayLength() == 4 ? Numbers(4) : Numbers(3);
             foreach (float v in values)
@@ -424,13 +458,16 @@ public static class LevelFileReader
             return values;
         }
 
-        private string Join(string key) => Path == "level" ? key : Path + "." + key;
+        private string Join(string key) => Path == "level" ? key : Path + "." + Shorten(key);
+
+        /// <summary>Long texts are cut in messages, so a bad file cannot flood the log.</summary>
+        private static string Shorten(string text) => text.Length <= 40 ? text : text[..37] + "...";
 
         private string Describe() => element.ValueKind switch
         {
             JsonValueKind.Object => "an object",
             JsonValueKind.Array => $"an array of {element.GetArrayLength()}",
-            JsonValueKind.String => $"the text \"{element.GetString()}\"",
+            JsonValueKind.String => $"the text \"{Shorten(element.GetString()!)}\"",
             JsonValueKind.Number => $"the number {element.GetRawText()}",
             JsonValueKind.True or JsonValueKind.False => element.GetRawText(),
             _ => "nothing",
