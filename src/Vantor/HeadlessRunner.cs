@@ -11,8 +11,8 @@ namespace Vantor.App;
 /// <summary>Runs the game without window or audio device, as fast as the CPU allows, and prints one JSON line.</summary>
 public static class HeadlessRunner
 {
-    /// <summary>The scene a run starts on when none is named (until the main menu exists).</summary>
-    public const string DefaultScene = "City_1";
+    /// <summary>The scene a run starts on when none is named: the first of the build list.</summary>
+    public const string DefaultScene = Settings.MainMenuSceneName;
 
     public static int Run(CommandLine line, TextWriter output)
     {

@@ -68,6 +68,7 @@ public static class Program
         }
         var settings = new DesktopSettings
         {
+            Title = Vantor.Core.Settings.Instance.GetGameName(),
             Width = line.Width,
             Height = line.Height,
             Fullscreen = line.Fullscreen,

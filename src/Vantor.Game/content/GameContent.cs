@@ -47,6 +47,11 @@ public static class GameContent
 
     private static void BuildScene(string name, Scene scene, LevelSceneOptions options)
     {
+        if (name == Settings.MainMenuSceneName)
+        {
+            MainMenuSceneBuilder.Build(scene, options.CarTemplates(), LastLevelError);
+            return;
+        }
         string path = Path.Combine(options.LevelFolder, name + ".json");
         if (!IsLevelScene(name) && !File.Exists(path))
         {

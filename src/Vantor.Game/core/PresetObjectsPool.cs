@@ -19,6 +19,15 @@ public sealed class PresetObjectsPool : Behaviour
     internal SceneObject? GetPooledObject(string objectName) =>
         objects.Find(o => !o.IsDestroyed && !o.ActiveInHierarchy && o.Name == objectName) ?? GetPooledObject();
 
+    /// <summary>Moves a copy to the end of the hand-out order, so the next request gets the one after it.</summary>
+    internal void Recycle(SceneObject copy)
+    {
+        if (objects.Remove(copy))
+        {
+            objects.Add(copy);
+        }
+    }
+
     protected override void OnCreated()
     {
         objects = new List<SceneObject>();

@@ -71,7 +71,7 @@ public static partial class LevelSceneBuilder
         settings.FogEnd = environment.FogEnd;
     }
 
-    private static void BuildMusic()
+    internal static void BuildMusic()
     {
         var music = new SceneObject("Music");
         AudioSource source = music.AddComponent<AudioSource>();
