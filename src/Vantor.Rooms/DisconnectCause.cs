@@ -22,4 +22,10 @@ public enum DisconnectCause
     NicknameRefused = 8,
     /// <summary>The connect request could not be read.</summary>
     InvalidRequest = 9,
+    /// <summary>The server's limit of connections from one address is reached.</summary>
+    AddressLimit = 10,
+    /// <summary>The server closed a connection that stayed over its message rate.</summary>
+    Flooding = 11,
+    /// <summary>The connection was accepted but the client never answered the server's welcome.</summary>
+    HandshakeTimeout = 12,
 }

@@ -28,8 +28,10 @@ public sealed class CommandLine
 
         Server:
           --server                run a dedicated room server
-          --port N                server port (default 5055)
+          --port N                server port (default 5055; 0 picks a free one)
+          --bind ADDRESS          address to listen on (default 0.0.0.0, every interface)
           --max-users N           concurrent-user limit (default 5000)
+          --max-per-address N     connections from one address (default 16; loopback is exempt)
 
           --help                  show this text
         """;
@@ -50,6 +52,8 @@ public sealed class CommandLine
     public double Seconds { get; private set; } = 120;
     public int Port { get; private set; } = 5055;
     public int MaxUsers { get; private set; } = 5000;
+    public int MaxPerAddress { get; private set; } = 16;
+    public string BindAddress { get; private set; } = "0.0.0.0";
 
     /// <summary>Parses the arguments; throws <see cref="FormatException"/> with a message naming the bad option.</summary>
     public static CommandLine Parse(IReadOnlyList<string> args)
@@ -129,11 +133,22 @@ public sealed class CommandLine
                         : throw new FormatException($"--seconds needs a positive number, not '{seconds}'.");
                     break;
                 case "--port":
-                    int port = Positive(Value(), "--port");
-                    line.Port = port <= 65535 ? port : throw new FormatException($"--port must be at most 65535, not {port}.");
+                    string portText = Value();
+                    line.Port = int.TryParse(portText, NumberStyles.None, CultureInfo.InvariantCulture, out int port) && port <= 65535
+                        ? port
+                        : throw new FormatException($"--port needs a port number from 0 to 65535, not '{portText}'.");
+                    break;
+                case "--bind":
+                    string bind = Value();
+                    line.BindAddress = System.Net.IPAddress.TryParse(bind, out _)
+                        ? bind
+                        : throw new FormatException($"--bind needs an IP address, not '{bind}'.");
                     break;
                 case "--max-users":
                     line.MaxUsers = Positive(Value(), "--max-users");
+                    break;
+                case "--max-per-address":
+                    line.MaxPerAddress = Positive(Value(), "--max-per-address");
                     break;
                 default:
                     throw new FormatException($"Unknown option '{arg}'. Try --help.");

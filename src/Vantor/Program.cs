@@ -1,6 +1,7 @@
-using Vantor.Engine;
+using System.Runtime.InteropServices;
 using Vantor.Desktop;
 using Vantor.Engine.Timing;
+using Vantor.Engine;
 
 namespace Vantor.App;
 
@@ -46,15 +47,23 @@ public static class Program
 
     private static int RunServer(CommandLine line)
     {
-        // Not disposed: the exit handler may still fire after Run returns.
-        var cancel = new CancellationTokenSource();
-        Console.CancelKeyPress += (_, e) =>
+        using var cancel = new CancellationTokenSource();
+        // Ctrl+C and SIGTERM (a service manager's stop) both end the run loop, which stops the server and writes
+        // the closing summary; cancelling the signal keeps the runtime from ending the process before that.
+        void Stop(PosixSignalContext context)
         {
-            e.Cancel = true;
+            context.Cancel = true;
             cancel.Cancel();
+        }
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
+        var options = new Vantor.Rooms.Server.DedicatedServerOptions
+        {
+            Port = line.Port,
+            BindAddress = line.BindAddress,
+            MaxUsers = line.MaxUsers,
+            MaxPerAddress = line.MaxPerAddress,
         };
-        AppDomain.CurrentDomain.ProcessExit += (_, _) => cancel.Cancel();
-        var options = new Vantor.Rooms.Server.DedicatedServerOptions { Port = line.Port, MaxUsers = line.MaxUsers };
         return Vantor.Rooms.Server.DedicatedServer.Run(options, Console.Out, cancel.Token);
     }
 

@@ -68,6 +68,17 @@ internal static class GameProcess
             process.BeginErrorReadLine();
         }
 
+        public string Stdout
+        {
+            get
+            {
+                lock (stdout)
+                {
+                    return stdout.ToString();
+                }
+            }
+        }
+
         public string Stderr
         {
             get

@@ -1,8 +1,8 @@
 using System.Text.RegularExpressions;
-using Vantor.Rooms;
-using Vantor.Rooms.Tests.Support;
 using Vantor.Rooms.Client;
 using Vantor.Rooms.Server;
+using Vantor.Rooms.Tests.Support;
+using Vantor.Rooms;
 
 namespace Vantor.Rooms.Tests;
 
@@ -41,7 +41,47 @@ public class DedicatedServerTests
         var all = Log();
         Assert.Contains("'Ann#abc1234' version 'Cindral-0.0.0'", all);
         Assert.Contains("room 'room-1' created", all);
-        Assert.Contains("room server stopping", all);
+        // Stopping closes with a last summary, so the final stretch is not lost.
+        var lines = all.TrimEnd().Split('\n');
+        Assert.Contains("room server stopping", lines[^2]);
+        Assert.Contains("summary: 1 users, 1 rooms", lines[^1]);
+    }
+
+    [Fact]
+    public void GarbageDatagramsAreCountedInTheSummaryAndTheirLogIsRateLimited()
+    {
+        var text = new System.Text.StringBuilder();
+        var log = TextWriter.Synchronized(new StringWriter(text));
+        using var cancel = new CancellationTokenSource();
+        var options = new DedicatedServerOptions { Port = 0, BindAddress = "127.0.0.1", SummaryIntervalSeconds = 1 };
+        var thread = new Thread(() => DedicatedServer.Run(options, log, cancel.Token));
+        thread.Start();
+        string Log()
+        {
+            lock (log)
+            {
+                return text.ToString();
+            }
+        }
+        Pump.Until(() => Log().Contains("listening on"), Array.Empty<RoomClient>(), what: "start");
+        var port = int.Parse(Regex.Match(Log(), @"listening on 127\.0\.0\.1:(\d+)").Groups[1].Value);
+
+        // One byte 0xFF is a datagram the transport rejects with one error each.
+        const int Sent = 3000;
+        using (var udp = new System.Net.Sockets.UdpClient(new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, 0)))
+        {
+            for (var i = 0; i < Sent; i++)
+            {
+                udp.Send(new byte[] { 0xFF }, 1, "127.0.0.1", port);
+            }
+        }
+        long Counted() => Regex.Matches(Log(), @"(\d+) transport errors").Sum(m => long.Parse(m.Groups[1].Value));
+        Pump.Until(() => Counted() >= Sent / 2, Array.Empty<RoomClient>(), what: "the summary counts the bad datagrams");
+        cancel.Cancel();
+        Assert.True(thread.Join(TimeSpan.FromSeconds(5)));
+        var shown = Log().Split('\n').Count(l => l.Contains("transport error:"));
+        Assert.InRange(shown, 1, 20);
+        Assert.Contains("DataReceived", Log());
     }
 
     [Theory]
@@ -55,12 +95,13 @@ public class DedicatedServerTests
     }
 
     [Fact]
-    public void APortInUseEndsWithExitCode1()
+    public void APortInUseEndsWithExitCode1AndSaysSoOnce()
     {
         using var first = RoomServer.StartEmbedded();
         var log = new StringWriter();
         var options = new DedicatedServerOptions { BindAddress = "127.0.0.1", Port = first.Port };
         Assert.Equal(1, DedicatedServer.Run(options, log, CancellationToken.None));
-        Assert.Contains("Cannot listen", log.ToString());
+        var line = Assert.Single(log.ToString().TrimEnd().Split('\n'));
+        Assert.EndsWith($"error: port {first.Port} is already in use", line.TrimEnd());
     }
 }

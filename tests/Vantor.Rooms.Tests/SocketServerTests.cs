@@ -1,12 +1,12 @@
-using System.Net;
 using System.Net.Sockets;
+using System.Net;
 using System.Numerics;
-using Vantor.Rooms;
+using Vantor.Rooms.Client;
 using Vantor.Rooms.Protocol;
+using Vantor.Rooms.Server;
 using Vantor.Rooms.Tests.Support;
 using Vantor.Rooms.Transport;
-using Vantor.Rooms.Client;
-using Vantor.Rooms.Server;
+using Vantor.Rooms;
 
 namespace Vantor.Rooms.Tests;
 
@@ -101,6 +101,36 @@ public class SocketServerTests
     }
 
     [Fact]
+    public void OneAddressGetsAtMostItsShareOfConnectionsAndHalfOpenOnesAreClosed()
+    {
+        using var f = new ServerFixture(new RoomServerOptions { MaxConnectionsPerAddress = 2, ExemptLoopback = false, HandshakeTimeoutMs = 400 });
+        var a = f.Join("a");
+
+        // Connected at the transport but never answering the welcome: it holds a slot until the time-out.
+        var sink = new SinkRecorder();
+        using var silent = new LiteNetClientTransport(15, 5000);
+        silent.Connect("127.0.0.1", f.Server.Port, Handshake.EncodeRequest(RoomServerOptions.DefaultAppId, InProcessFixture.Version, "silent"));
+        f.Until(() => f.Server.GetStatistics().Users == 2, what: "the silent one is accepted");
+        var third = f.Join("third");
+        Assert.Equal(DisconnectCause.AddressLimit, third.Client.LastDisconnectCause);
+        Assert.Contains("limit is 2", third.Client.LastDisconnectMessage);
+
+        Pump.Until(
+            () =>
+            {
+                silent.Poll(sink);
+                return sink.Disconnect is not null;
+            },
+            f.All,
+            what: "the half-open connection is closed");
+        Assert.Equal(DisconnectCause.HandshakeTimeout, sink.Disconnect!.Value.Item1);
+        var fourth = f.Join("fourth");
+        Assert.True(fourth.Client.IsConnectedAndReady);
+        Assert.True(a.Client.IsConnectedAndReady, "a client that answered stays past the time-out");
+        Assert.Equal(1, f.Server.GetStatistics().HandshakeTimeouts);
+    }
+
+    [Fact]
     public void AClientThatVanishesMidRoomIsRemovedAfterTheTimeOut()
     {
         using var f = new ServerFixture(new RoomServerOptions { DisconnectTimeoutMs = 600 });
@@ -167,7 +197,14 @@ public class SocketServerTests
         b.Client.RegisterView(999, view);
         a.Client.Rpc(999, "RPC_Alive", RpcTarget.Others);
         f.Until(() => view.Calls.Count == 1, what: "a call after the garbage");
-        Assert.True(f.Server.GetStatistics().MalformedMessages > 0);
+        var stats = f.Server.GetStatistics();
+        Assert.True(stats.MalformedMessages > 0);
+        // The transport's complaints about the junk are counted, and only a few reach the log.
+        Assert.True(stats.TransportErrors > 100, stats.ToString());
+        lock (f.Log)
+        {
+            Assert.InRange(f.Log.Count(l => l.StartsWith("transport ", StringComparison.Ordinal)), 1, 20);
+        }
     }
 
     [Fact]

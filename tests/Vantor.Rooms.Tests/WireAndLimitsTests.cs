@@ -1,9 +1,9 @@
 using System.Numerics;
-using Vantor.Rooms;
-using Vantor.Rooms.Protocol;
-using Vantor.Rooms.Tests.Support;
 using Vantor.Rooms.Client;
+using Vantor.Rooms.Protocol;
 using Vantor.Rooms.Server;
+using Vantor.Rooms.Tests.Support;
+using Vantor.Rooms;
 
 namespace Vantor.Rooms.Tests;
 
@@ -142,15 +142,42 @@ public class WireAndLimitsTests
     }
 
     [Fact]
+    public void AClientThatStaysOverItsRateIsDisconnectedWithAReason()
+    {
+        var f = new InProcessFixture(new RoomServerOptions { FloodDisconnectSeconds = 3 });
+        var a = f.Join("a");
+        var b = f.Join("b");
+        f.Room("r", a, b);
+        var w = new WireWriter();
+        w.WriteByte((byte)MessageType.SetPlayerProperties);
+        w.WriteProperties(new PropertyTable { ["score"] = 1 });
+        for (var second = 0; second < 3 && a.Client.IsConnected; second++)
+        {
+            for (var i = 0; i < 1000; i++)
+            {
+                a.Client.SendRaw(w.Span, reliable: true);
+            }
+            f.Settle();
+            Assert.True(second == 2 || a.Client.IsConnected, $"disconnected after {second + 1} s");
+            f.Service.Advance(1);
+        }
+        f.Settle();
+        Assert.Equal(DisconnectCause.Flooding, a.Client.LastDisconnectCause);
+        Assert.Contains("message rate for 3 seconds", a.Client.LastDisconnectMessage);
+        Assert.True(b.Saw("gone a"));
+        Assert.Equal(1, f.Service.GetStatistics().FloodDisconnects);
+    }
+
+    [Fact]
     public void UnreadableConnectRequestsAndUnknownApplicationsAreRefusedWithAReason()
     {
         var core = new Vantor.Rooms.Server.RoomServerCore(new RoomServerOptions(), () => 0, null);
-        Assert.NotNull(core.CheckConnect(new byte[] { 1, 2, 3 }, "x", out _));
-        var refusal = core.CheckConnect(Handshake.EncodeRequest("other-app", "v", "n"), "x", out _)!;
+        Assert.NotNull(core.CheckConnect(new byte[] { 1, 2, 3 }, "x", null, out _));
+        var refusal = core.CheckConnect(Handshake.EncodeRequest("other-app", "v", "n"), "x", null, out _)!;
         Assert.Equal(DisconnectCause.ApplicationMismatch, Handshake.DecodeRefusal(refusal).Cause);
-        refusal = core.CheckConnect(Handshake.EncodeRequest(RoomServerOptions.DefaultAppId, "v", new string('n', RoomLimits.MaxNicknameLength + 1)), "x", out _)!;
+        refusal = core.CheckConnect(Handshake.EncodeRequest(RoomServerOptions.DefaultAppId, "v", new string('n', RoomLimits.MaxNicknameLength + 1)), "x", null, out _)!;
         Assert.Equal((DisconnectCause.NicknameRefused, "Nickname longer than 64 characters."), Handshake.DecodeRefusal(refusal));
-        Assert.Null(core.CheckConnect(Handshake.EncodeRequest(RoomServerOptions.DefaultAppId, "v", new string('n', RoomLimits.MaxNicknameLength)), "x", out _));
+        Assert.Null(core.CheckConnect(Handshake.EncodeRequest(RoomServerOptions.DefaultAppId, "v", new string('n', RoomLimits.MaxNicknameLength)), "x", null, out _));
         Assert.Equal(DisconnectCause.ServerDisconnect, Handshake.DecodeRefusal(new byte[] { 200 }).Cause);
     }
 }

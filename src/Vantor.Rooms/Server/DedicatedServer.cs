@@ -25,9 +25,9 @@ public static class DedicatedServer
             Write($"error: '{options.BindAddress}' is not an IP address");
             return 1;
         }
-        if (options.Port is < 0 or > 65535 || options.MaxUsers < 1 || options.UpdateIntervalMs is < 1 or > 1000)
+        if (options.Port is < 0 or > 65535 || options.MaxUsers < 1 || options.MaxPerAddress < 1 || options.UpdateIntervalMs is < 1 or > 1000)
         {
-            Write("error: the port must be 0 to 65535, the user limit at least 1 and the update interval 1 to 1000 ms");
+            Write("error: the port must be 0 to 65535, the user and per-address limits at least 1 and the update interval 1 to 1000 ms");
             return 1;
         }
         RoomServer server;
@@ -39,6 +39,7 @@ public static class DedicatedServer
                     BindAddress = address,
                     Port = options.Port,
                     MaxUsers = options.MaxUsers,
+                    MaxConnectionsPerAddress = options.MaxPerAddress,
                     GameVersion = options.GameVersion,
                     UseNativeSockets = options.UseNativeSockets,
                     UpdateIntervalMs = options.UpdateIntervalMs,
@@ -52,21 +53,28 @@ public static class DedicatedServer
         }
         using (server)
         {
-            Write($"room server listening on {address}:{server.Port}, up to {options.MaxUsers} users");
+            Write($"room server listening on {address}:{server.Port}, up to {options.MaxUsers} users, {options.MaxPerAddress} per address");
             var interval = TimeSpan.FromSeconds(Math.Max(1, options.SummaryIntervalSeconds));
             var last = server.GetStatistics();
             while (!cancel.WaitHandle.WaitOne(interval))
             {
                 var s = server.GetStatistics();
-                Write($"summary: {s.Users} users, {s.Rooms} rooms, {s.ConnectsAccepted - last.ConnectsAccepted} connects "
-                    + $"({s.ConnectsRefused - last.ConnectsRefused} refused), {s.MessagesReceived - last.MessagesReceived} messages in, "
-                    + $"{s.MessagesDropped - last.MessagesDropped} dropped ({s.MalformedMessages - last.MalformedMessages} malformed, "
-                    + $"{s.RateLimitedMessages - last.RateLimitedMessages} over rate), {s.BytesReceived - last.BytesReceived} B in, "
-                    + $"{s.BytesSent - last.BytesSent} B out");
+                Write("summary: " + Summary(s, last));
                 last = s;
             }
             Write("room server stopping");
+            Write("summary: " + Summary(server.GetStatistics(), last));
         }
         return 0;
     }
+
+    /// <summary>The counters since <paramref name="last"/>; users and rooms as they are now.</summary>
+    private static string Summary(RoomServerStatistics s, RoomServerStatistics last) =>
+        $"{s.Users} users, {s.Rooms} rooms, {s.ConnectsAccepted - last.ConnectsAccepted} connects "
+        + $"({s.ConnectsRefused - last.ConnectsRefused} refused), {s.MessagesReceived - last.MessagesReceived} messages in, "
+        + $"{s.MessagesDropped - last.MessagesDropped} dropped ({s.MalformedMessages - last.MalformedMessages} malformed, "
+        + $"{s.RateLimitedMessages - last.RateLimitedMessages} over rate), "
+        + $"{s.FloodDisconnects - last.FloodDisconnects} closed for flooding, {s.HandshakeTimeouts - last.HandshakeTimeouts} half-open closed, "
+        + $"{s.TransportErrors - last.TransportErrors} transport errors, {s.BytesReceived - last.BytesReceived} B in, "
+        + $"{s.BytesSent - last.BytesSent} B out";
 }

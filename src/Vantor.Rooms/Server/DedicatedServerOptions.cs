@@ -9,6 +9,9 @@ public sealed class DedicatedServerOptions
 
     public string BindAddress { get; set; } = "0.0.0.0";
 
+    /// <summary>Connections from one address (loopback is exempt).</summary>
+    public int MaxPerAddress { get; set; } = 16;
+
     /// <summary>The one game version served, or null to serve every version kept apart.</summary>
     public string? GameVersion { get; set; }
 

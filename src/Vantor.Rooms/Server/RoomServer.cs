@@ -1,7 +1,10 @@
 using System.Buffers;
 using System.Collections.Concurrent;
 using System.Diagnostics;
+using System.Net.Sockets;
+using System.Net;
 using LiteNetLib;
+using Vantor.Rooms.Transport;
 
 namespace Vantor.Rooms.Server;
 
@@ -28,6 +31,7 @@ public sealed class RoomServer : IDisposable
     private long nextTick;
     private long lastDrainMs;
     private bool stopped;
+    private TransportLog.Sink? transportLog;
 
     private readonly Action<string>? log;
 
@@ -71,7 +75,10 @@ public sealed class RoomServer : IDisposable
     /// <summary>The UDP port the server listens on.</summary>
     public int Port { get; private set; }
 
-    /// <summary>Starts a server; throws <see cref="InvalidOperationException"/> when the port cannot be bound.</summary>
+    /// <summary>
+    /// Starts a server; throws <see cref="InvalidOperationException"/> when the port cannot be bound, with the cause
+    /// ("port N is already in use") as its message.
+    /// </summary>
     public static RoomServer Start(RoomServerOptions options) => Start(options, null);
 
     /// <summary>Starts a server that reports connects, refusals and rooms to <paramref name="log"/> (from its own threads).</summary>
@@ -83,13 +90,39 @@ public sealed class RoomServer : IDisposable
             throw new ArgumentOutOfRangeException(nameof(options), "Port must be 0 to 65535 and the user limit at least 1.");
         }
         var server = new RoomServer(options, log);
-        if (!server.net.Start(options.BindAddress, System.Net.IPAddress.IPv6None, options.Port))
+        TransportLog.Install();
+        TransportLog.TakeBindError();
+        if (!server.net.Start(options.BindAddress, IPAddress.IPv6None, options.Port))
         {
-            throw new InvalidOperationException($"Cannot listen on {options.BindAddress}:{options.Port}.");
+            throw new InvalidOperationException(BindFailure(options.BindAddress, options.Port, TransportLog.TakeBindError()));
         }
         server.Port = server.net.LocalPort;
+        server.transportLog = TransportLog.Attach(server.Port, log);
         server.timer.Start();
         return server;
+    }
+
+    /// <summary>
+    /// Why the library could not bind: it reports only a logged exception, so the cause is found by trying the same
+    /// bind, and the library's text is the fallback.
+    /// </summary>
+    private static string BindFailure(IPAddress address, int port, string? libraryError)
+    {
+        try
+        {
+            using var probe = new Socket(address.AddressFamily, SocketType.Dgram, ProtocolType.Udp);
+            probe.Bind(new IPEndPoint(address, port));
+        }
+        catch (SocketException e) when (e.SocketErrorCode == SocketError.AddressAlreadyInUse)
+        {
+            return $"port {port} is already in use";
+        }
+        catch (SocketException e)
+        {
+            return $"cannot listen on {address}:{port}: {e.Message}";
+        }
+        var first = libraryError?.Split('\n', 2)[0].Trim();
+        return $"cannot listen on {address}:{port}" + (string.IsNullOrEmpty(first) ? "" : ": " + first);
     }
 
     /// <summary>Starts a server for this process only: 127.0.0.1, a free port.</summary>
@@ -101,7 +134,7 @@ public sealed class RoomServer : IDisposable
         Enter();
         try
         {
-            return core.Statistics;
+            return core.Statistics with { TransportErrors = transportLog?.Count ?? 0 };
         }
         finally
         {
@@ -135,6 +168,7 @@ public sealed class RoomServer : IDisposable
         timerWake.Set();
         timer.Join();
         net.Stop(sendDisconnectMessages: true);
+        transportLog?.Dispose();
         while (events.TryDequeue(out var e))
         {
             Release(e);
@@ -300,7 +334,9 @@ public sealed class RoomServer : IDisposable
             case ServerEventKind.Request:
                 var request = e.Request!;
                 var remote = request.RemoteEndPoint.ToString();
-                var refusal = core.CheckConnect(request.Data.GetRemainingBytesSpan(), remote, out var parsed);
+                var address = request.RemoteEndPoint.Address;
+                var addressKey = Options.ExemptLoopback && IPAddress.IsLoopback(address) ? null : address.ToString();
+                var refusal = core.CheckConnect(request.Data.GetRemainingBytesSpan(), remote, addressKey, out var parsed);
                 if (refusal is not null)
                 {
                     request.Reject(refusal);
@@ -309,7 +345,7 @@ public sealed class RoomServer : IDisposable
                 var peer = request.Accept();
                 if (peer is not null)
                 {
-                    peer.Tag = core.Accept(new LiteNetServerLink(peer), parsed, remote);
+                    peer.Tag = core.Accept(new LiteNetServerLink(peer), parsed, remote, addressKey);
                 }
                 break;
             case ServerEventKind.Receive:

@@ -15,6 +15,8 @@ internal sealed partial class RoomServerCore
     private readonly Dictionary<string, Realm> realms = new(StringComparer.Ordinal);
     private readonly WireWriter writer = new(1024);
     private readonly WireWriter relay = new(1200);
+    private readonly Dictionary<string, int> perAddress = new(StringComparer.Ordinal);
+    private readonly List<ServerSession> unanswered = new();
     private int nextSessionId = 1;
     private long nextRoomSequence = 1;
     private int users;
@@ -27,6 +29,8 @@ internal sealed partial class RoomServerCore
     private long rateLimited;
     private long bytesReceived;
     private long bytesSent;
+    private long floodDisconnects;
+    private long handshakeTimeouts;
 
     public RoomServerCore(RoomServerOptions options, Func<long> clockMs, Action<string>? log)
     {
@@ -40,10 +44,14 @@ internal sealed partial class RoomServerCore
     public double ServerTime => clockMs() / 1000.0;
 
     public RoomServerStatistics Statistics => new(
-        users, rooms, connectsAccepted, connectsRefused, messagesReceived, messagesDropped, malformed, rateLimited, bytesReceived, bytesSent);
+        users, rooms, connectsAccepted, connectsRefused, messagesReceived, messagesDropped, malformed, rateLimited, bytesReceived, bytesSent,
+        floodDisconnects, handshakeTimeouts, 0);
 
-    /// <summary>Checks a connect request. Returns null to accept (with the parsed request) or the refusal to send.</summary>
-    public byte[]? CheckConnect(ReadOnlySpan<byte> data, string remote, out ConnectRequest request)
+    /// <summary>
+    /// Checks a connect request. <paramref name="addressKey"/> is the address counted against the per-address limit
+    /// (null when exempt). Returns null to accept (with the parsed request) or the refusal to send.
+    /// </summary>
+    public byte[]? CheckConnect(ReadOnlySpan<byte> data, string remote, string? addressKey, out ConnectRequest request)
     {
         request = default;
         string? refusal = null;
@@ -84,6 +92,11 @@ internal sealed partial class RoomServerCore
                 cause = DisconnectCause.ConcurrentUserLimit;
                 refusal = $"The server's limit of {options.MaxUsers} concurrent users is reached.";
             }
+            else if (addressKey is not null && perAddress.GetValueOrDefault(addressKey) >= options.MaxConnectionsPerAddress)
+            {
+                cause = DisconnectCause.AddressLimit;
+                refusal = $"Too many connections from this address (the limit is {options.MaxConnectionsPerAddress}).";
+            }
         }
         if (refusal is null)
         {
@@ -97,7 +110,7 @@ internal sealed partial class RoomServerCore
     private static string NicknameTooLongMessage => $"Nickname longer than {RoomLimits.MaxNicknameLength} characters.";
 
     /// <summary>Admits a client whose request passed <see cref="CheckConnect"/> and greets it.</summary>
-    public ServerSession Accept(IServerLink link, in ConnectRequest request, string remote)
+    public ServerSession Accept(IServerLink link, in ConnectRequest request, string remote, string? addressKey = null)
     {
         if (!realms.TryGetValue(request.GameVersion, out var realm))
         {
@@ -107,6 +120,12 @@ internal sealed partial class RoomServerCore
         var session = new ServerSession(nextSessionId++, link, realm, request.NickName, remote, clockMs(), options);
         realm.Sessions++;
         users++;
+        if (addressKey is not null)
+        {
+            session.AddressKey = addressKey;
+            perAddress[addressKey] = perAddress.GetValueOrDefault(addressKey) + 1;
+        }
+        unanswered.Add(session);
         connectsAccepted++;
         Log($"connect #{session.Id} {remote} '{LogText.Escape(request.NickName)}' version '{LogText.Escape(request.GameVersion)}' ({users} users)");
         var w = Begin(MessageType.Welcome);
@@ -124,6 +143,10 @@ internal sealed partial class RoomServerCore
             return;
         }
         session.Closed = true;
+        if (session.AddressKey is { } key && --perAddress[key] == 0)
+        {
+            perAddress.Remove(key);
+        }
         if (session.Room is not null)
         {
             RemoveFromRoom(session, tellLeaver: false);
@@ -146,6 +169,7 @@ internal sealed partial class RoomServerCore
         }
         messagesReceived++;
         bytesReceived += data.Length;
+        session.Answered = true;
         var limit = reliable ? RoomLimits.MaxReliableMessageBytes : RoomLimits.MaxStateBytes + 16;
         if (data.Length == 0 || data.Length > limit)
         {
@@ -159,6 +183,7 @@ internal sealed partial class RoomServerCore
         {
             rateLimited++;
             messagesDropped++;
+            OverRate(session, now);
             return;
         }
         // Held states past their deadline go first, so that a new state never joins a round that is already late.
@@ -173,10 +198,11 @@ internal sealed partial class RoomServerCore
         }
     }
 
-    /// <summary>Periodic work: held states past their deadline, room list changes to the lobbies.</summary>
+    /// <summary>Periodic work: held states past their deadline, half-open connections, room list changes to the lobbies.</summary>
     public void Tick()
     {
         SendDueStates();
+        CloseUnanswered();
         foreach (var realm in realms.Values)
         {
             if (realm.DirtyRooms.Count == 0)
@@ -264,6 +290,62 @@ internal sealed partial class RoomServerCore
             default:
                 throw new WireFormatException($"unknown message type {(byte)type}");
         }
+    }
+
+    /// <summary>
+    /// Throttling alone leaves a flooding client connected, costing the server a refusal for every message; one that is
+    /// over its rate in several seconds in a row is disconnected.
+    /// </summary>
+    private void OverRate(ServerSession session, long nowMs)
+    {
+        var second = nowMs / 1000;
+        if (second == session.LastOverRateSecond)
+        {
+            return;
+        }
+        session.OverRateSeconds = second == session.LastOverRateSecond + 1 ? session.OverRateSeconds + 1 : 1;
+        session.LastOverRateSecond = second;
+        if (options.FloodDisconnectSeconds > 0 && session.OverRateSeconds >= options.FloodDisconnectSeconds)
+        {
+            floodDisconnects++;
+            Close(session, DisconnectCause.Flooding, $"Over the message rate for {session.OverRateSeconds} seconds in a row.");
+        }
+    }
+
+    /// <summary>Closes connections that were accepted but never sent anything: they hold a slot and an address count.</summary>
+    private void CloseUnanswered()
+    {
+        if (unanswered.Count == 0)
+        {
+            return;
+        }
+        var now = clockMs();
+        for (var i = unanswered.Count - 1; i >= 0; i--)
+        {
+            var session = unanswered[i];
+            if (session.Closed || session.Answered)
+            {
+                unanswered.RemoveAt(i);
+            }
+            else if (now - session.AcceptedAtMs >= options.HandshakeTimeoutMs)
+            {
+                unanswered.RemoveAt(i);
+                handshakeTimeouts++;
+                Close(session, DisconnectCause.HandshakeTimeout, $"No answer to the welcome within {options.HandshakeTimeoutMs} ms.");
+            }
+        }
+    }
+
+    /// <summary>Disconnects a client with a reason it can show, and frees its slot at once.</summary>
+    private void Close(ServerSession session, DisconnectCause cause, string message)
+    {
+        if (session.Closed)
+        {
+            return;
+        }
+        Log($"closing #{session.Id} {session.Remote}: {cause} {message}");
+        session.Link.Close(Handshake.EncodeRefusal(cause, message));
+        Disconnected(session, cause.ToString());
     }
 
     private void Malformed(ServerSession session, string what)

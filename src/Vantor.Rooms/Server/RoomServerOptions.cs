@@ -47,6 +47,23 @@ public sealed class RoomServerOptions
     /// <summary>Direct socket calls on Linux and Windows (the transport's faster path for servers).</summary>
     public bool UseNativeSockets { get; set; }
 
+    /// <summary>Connections from one address; a connect beyond it is refused with the address-limit reason.</summary>
+    public int MaxConnectionsPerAddress { get; set; } = 16;
+
+    /// <summary>
+    /// Whether loopback clients are exempt from <see cref="MaxConnectionsPerAddress"/>: tests and the load tool run
+    /// many clients on one machine.
+    /// </summary>
+    public bool ExemptLoopback { get; set; } = true;
+
+    /// <summary>A connection whose client sends nothing within this long after the welcome is closed.</summary>
+    public int HandshakeTimeoutMs { get; set; } = 5000;
+
+    /// <summary>
+    /// A client that is over its message rate in this many seconds in a row is disconnected; 0 only throttles.
+    /// </summary>
+    public int FloodDisconnectSeconds { get; set; } = 5;
+
     /// <summary>How often lobby members get the room list changes, in milliseconds.</summary>
     public int RoomListIntervalMs { get; set; } = 100;
 }

@@ -11,4 +11,7 @@ public readonly record struct RoomServerStatistics(
     long MalformedMessages,
     long RateLimitedMessages,
     long BytesReceived,
-    long BytesSent);
+    long BytesSent,
+    long FloodDisconnects,
+    long HandshakeTimeouts,
+    long TransportErrors);

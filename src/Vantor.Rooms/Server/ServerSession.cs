@@ -8,6 +8,7 @@ internal sealed class ServerSession
     public ServerSession(int id, IServerLink link, Realm realm, string nickName, string remote, long nowMs, RoomServerOptions options)
     {
         Id = id;
+        AcceptedAtMs = nowMs;
         Link = link;
         Realm = realm;
         NickName = nickName;
@@ -17,6 +18,19 @@ internal sealed class ServerSession
     }
 
     public int Id { get; }
+
+    /// <summary>The address counted against the per-address limit, or null when exempt.</summary>
+    public string? AddressKey { get; set; }
+
+    public long AcceptedAtMs { get; }
+
+    /// <summary>Whether anything arrived since the welcome: until then the connection is half open.</summary>
+    public bool Answered { get; set; }
+
+    /// <summary>Consecutive seconds in which messages were dropped for the rate, and the last such second.</summary>
+    public int OverRateSeconds { get; set; }
+
+    public long LastOverRateSecond { get; set; } = long.MinValue;
 
     public IServerLink Link { get; }
 

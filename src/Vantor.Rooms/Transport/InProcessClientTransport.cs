@@ -31,7 +31,7 @@ internal sealed class InProcessClientTransport : IClientTransport, IServerLink
     public void Connect(string host, int port, byte[] request)
     {
         var core = service.Core;
-        var refusal = core.CheckConnect(request, Remote, out var parsed);
+        var refusal = core.CheckConnect(request, Remote, addressKey: null, out var parsed);
         if (refusal is not null)
         {
             var (cause, text) = Handshake.DecodeRefusal(refusal);

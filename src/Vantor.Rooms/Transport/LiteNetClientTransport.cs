@@ -1,6 +1,6 @@
 using System.Diagnostics;
-using LiteNetLib;
 using LiteNetLib.Utils;
+using LiteNetLib;
 using Vantor.Rooms.Protocol;
 
 namespace Vantor.Rooms.Transport;
@@ -23,6 +23,7 @@ internal sealed class LiteNetClientTransport : IClientTransport
     public LiteNetClientTransport(int updateIntervalMs, int disconnectTimeoutMs, bool manualMode = false)
     {
         this.manualMode = manualMode;
+        TransportLog.Install();
         var listener = new EventBasedNetListener();
         listener.PeerConnectedEvent += OnConnected;
         listener.PeerDisconnectedEvent += OnDisconnected;
