@@ -103,31 +103,37 @@ public class SocketServerTests
     [Fact]
     public void OneAddressGetsAtMostItsShareOfConnectionsAndHalfOpenOnesAreClosed()
     {
-        using var f = new ServerFixture(new RoomServerOptions { MaxConnectionsPerAddress = 2, ExemptLoopback = false, HandshakeTimeoutMs = 400 });
+        using var f = new ServerFixture(new RoomServerOptions { MaxConnectionsPerAddress = 2, ExemptLoopback = false, HandshakeTimeoutMs = 1000 });
         var a = f.Join("a");
 
-        // Connected at the transport but never answering the welcome: it holds a slot until the time-out.
+        // Connected at the transport but never answering the welcome: closed after the time-out.
         var sink = new SinkRecorder();
-        using var silent = new LiteNetClientTransport(15, 5000);
-        silent.Connect("127.0.0.1", f.Server.Port, Handshake.EncodeRequest(RoomServerOptions.DefaultAppId, InProcessFixture.Version, "silent"));
-        f.Until(() => f.Server.GetStatistics().Users == 2, what: "the silent one is accepted");
+        using (var silent = new LiteNetClientTransport(15, 5000))
+        {
+            silent.Connect("127.0.0.1", f.Server.Port, Handshake.EncodeRequest(RoomServerOptions.DefaultAppId, InProcessFixture.Version, "silent"));
+            Pump.Until(
+                () =>
+                {
+                    silent.Poll(sink);
+                    return sink.Disconnect is not null;
+                },
+                f.All,
+                what: "the half-open connection is closed");
+        }
+        Assert.Equal(DisconnectCause.HandshakeTimeout, sink.Disconnect!.Value.Item1);
+        Assert.True(a.Client.IsConnectedAndReady, "a client that answered stays past the time-out");
+        var stats = f.Server.GetStatistics();
+        Assert.Equal((1, 2L, 1L), (stats.Users, stats.ConnectsAccepted, stats.HandshakeTimeouts));
+
+        // The slot it held is free again; the address limit then refuses the third connection.
+        var b = f.Join("b");
+        Assert.True(b.Client.IsConnectedAndReady);
         var third = f.Join("third");
         Assert.Equal(DisconnectCause.AddressLimit, third.Client.LastDisconnectCause);
         Assert.Contains("limit is 2", third.Client.LastDisconnectMessage);
-
-        Pump.Until(
-            () =>
-            {
-                silent.Poll(sink);
-                return sink.Disconnect is not null;
-            },
-            f.All,
-            what: "the half-open connection is closed");
-        Assert.Equal(DisconnectCause.HandshakeTimeout, sink.Disconnect!.Value.Item1);
-        var fourth = f.Join("fourth");
-        Assert.True(fourth.Client.IsConnectedAndReady);
-        Assert.True(a.Client.IsConnectedAndReady, "a client that answered stays past the time-out");
-        Assert.Equal(1, f.Server.GetStatistics().HandshakeTimeouts);
+        b.Client.Disconnect();
+        f.Until(() => f.Server.GetStatistics().Users == 1, what: "b's slot is freed");
+        Assert.True(f.Join("fourth").Client.IsConnectedAndReady);
     }
 
     [Fact]
