@@ -9,6 +9,7 @@ namespace Vantor.Engine.Physics;
 public sealed partial class PhysicsWorld
 {
     private readonly DynamicTree.RayCastFilterPre rayPre;
+    private readonly DynamicTree.SweepCastFilterPre sweepPre;
     private int rayMask;
     private RigidBody? rayIgnore;
 
@@ -82,6 +83,65 @@ public sealed partial class PhysicsWorld
         normal = n;
         distance = lambda;
         return hit && proxy is RigidBodyShape shape && owners.TryGetValue(shape, out collider);
+    }
+
+    /// <summary>
+    /// Sweeps a sphere of <paramref name="radius"/> from <paramref name="origin"/> along <paramref name="direction"/>
+    /// against the solid colliders on the layers in <paramref name="layerMask"/>, skipping the colliders of
+    /// <paramref name="ignore"/>; the first hit wins. <see cref="RaycastHit.Distance"/> is how far the centre travels
+    /// before touching (0 when the sphere starts inside something), <see cref="RaycastHit.Point"/> the touched point.
+    /// </summary>
+    public bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
+        int layerMask = AllLayers, Rigidbody? ignore = null)
+    {
+        hit = default;
+        Vector3 dir = Mathx.Normalized(direction);
+        if (dir == Vector3.Zero || !PhysicsMath.IsFinite(origin) || !(radius > 0f) || float.IsNaN(maxDistance) || maxDistance < 0f)
+        {
+            return false;
+        }
+        rayMask = layerMask;
+        rayIgnore = ignore?.body;
+        JVector from = origin, along = dir;
+        bool found = float.IsPositiveInfinity(maxDistance)
+            ? world.DynamicTree.SweepCastSphere(radius, from, along, sweepPre, null, out IDynamicTreeProxy? proxy, out _, out JVector point, out JVector normal, out float lambda)
+            : world.DynamicTree.SweepCastSphere(radius, from, along, maxDistance, sweepPre, null, out proxy, out _, out point, out normal, out lambda);
+        rayIgnore = null;
+        if (!found || proxy is not RigidBodyShape shape || !owners.TryGetValue(shape, out Collider? collider))
+        {
+            return false;
+        }
+        // The sweep's normal points into the hit shape; the hit reports the surface's, as a ray cast does.
+        hit = new RaycastHit(point, -Mathx.Normalized(normal), lambda, collider);
+        return true;
+    }
+
+    /// <summary>True when a sphere at <paramref name="position"/> touches or lies inside a solid collider on the given layers.</summary>
+    public bool CheckSphere(Vector3 position, float radius, int layerMask = AllLayers, Rigidbody? ignore = null)
+    {
+        if (!PhysicsMath.IsFinite(position) || !(radius > 0f))
+        {
+            return false;
+        }
+        var box = new JBoundingBox(position - new Vector3(radius), position + new Vector3(radius));
+        var candidates = new List<IDynamicTreeProxy>();
+        world.DynamicTree.Query(candidates, box);
+        var sphere = SupportPrimitives.CreateSphere(radius);
+        JVector at = position;
+        foreach (IDynamicTreeProxy proxy in candidates)
+        {
+            if (proxy is not RigidBodyShape shape || !owners.TryGetValue(shape, out Collider? c) || (layerMask & LayerBit(c)) == 0 ||
+                (ignore is not null && shape.RigidBody == ignore.body))
+            {
+                continue;
+            }
+            RigidBody body = shape.RigidBody;
+            if (NarrowPhase.Overlap(sphere, shape, JQuaternion.Identity, body.Orientation, at, body.Position))
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     private bool RayFilter(IDynamicTreeProxy proxy) =>

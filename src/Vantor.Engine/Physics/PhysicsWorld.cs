@@ -43,6 +43,7 @@ public sealed partial class PhysicsWorld : IDisposable
             Gravity = new JVector(0f, -9.81f, 0f),
         };
         rayPre = RayFilter;
+        sweepPre = RayFilter;
         world.PreSubStep += OnSubstep;
     }
 

@@ -50,6 +50,41 @@ public class WorldQueryTests
     }
 
     [Fact]
+    public void SphereCastsAndOverlapChecksFindSolidsButNotTriggersOrTheIgnoredBody()
+    {
+        Rigidbody? crate = null;
+        using GameEngine engine = TestEngine.WithScene(_ =>
+        {
+            var wall = new SceneObject("Wall") { Tag = "Wall" };
+            wall.Transform.Position = new Vector3(0f, 1f, 10f);
+            wall.AddComponent<BoxCollider>().Size = new Vector3(10f, 2f, 1f);
+            PhysicsFixtures.TriggerBox(new Vector3(0f, 1f, 5f), new Vector3(4f, 4f, 1f), "Zone");
+            crate = PhysicsFixtures.DynamicBox(new Vector3(0f, 1f, 0f), Vector3.One);
+            crate.UseGravity = false;
+            crate.SceneObject.Tag = "Crate";
+        });
+        PhysicsWorld physics = engine.PhysicsWorld;
+        var from = new Vector3(0f, 1f, 2f);
+
+        Assert.True(physics.SphereCast(from, 0.5f, Vector3.UnitZ, out RaycastHit hit));
+        Assert.Equal("Wall", hit.Collider.Tag); // the trigger in between is passed
+        Assert.Equal(9.5f - 2f - 0.5f, hit.Distance, 2);
+        Assert.Equal(9.5f, hit.Point.Z, 2);
+        Assert.Equal(-1f, hit.Normal.Z, 2);
+        Assert.False(physics.SphereCast(from, 0.5f, Vector3.UnitZ, out _, maxDistance: 6f));
+        // A cast that starts inside the crate hits it at once, unless the crate is the caster.
+        Assert.True(physics.SphereCast(new Vector3(0f, 1f, 0f), 0.3f, -Vector3.UnitZ, out hit, 20f));
+        Assert.Equal(("Crate", 0f), (hit.Collider.Tag, hit.Distance));
+        Assert.False(physics.SphereCast(new Vector3(0f, 1f, 0f), 0.3f, -Vector3.UnitZ, out _, 20f, ignore: crate));
+
+        Assert.True(physics.CheckSphere(new Vector3(4f, 1f, 10f), 0.1f));
+        Assert.True(physics.CheckSphere(new Vector3(0f, 1f, 9.2f), 0.4f)); // touching the face
+        Assert.False(physics.CheckSphere(new Vector3(0f, 1f, 8f), 0.4f));
+        Assert.False(physics.CheckSphere(new Vector3(0f, 1f, 5f), 0.4f)); // inside the trigger only
+        Assert.False(physics.CheckSphere(new Vector3(0f, 1f, 0f), 0.1f, ignore: crate));
+    }
+
+    [Fact]
     public void MeshesAreOneSidedForRaysAndBodies()
     {
         Rigidbody? ball = null;

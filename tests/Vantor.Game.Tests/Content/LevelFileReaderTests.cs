@@ -72,6 +72,18 @@ public class LevelFileReaderTests
 
     private const string Long257 = "rrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrr";
 
+    [Fact]
+    public void SceneryIsSolidUnlessTheFileSaysOtherwise()
+    {
+        string json = Minimal.Replace("{ \"type\": \"ocean\", \"height\": -3 }", """
+            { "type": "decor", "name": "Tower", "position": [20, 5, 0], "size": [8, 10, 8] },
+            { "type": "decor", "name": "Arch", "position": [0, 5, 60], "size": [12, 1, 1], "solid": false }
+            """, StringComparison.Ordinal);
+        LevelFile level = LevelFileReader.Parse(json, "City_1.json");
+        Assert.True(level.Pieces.Single(p => p.Name == "Tower").Solid);
+        Assert.False(level.Pieces.Single(p => p.Name == "Arch").Solid);
+    }
+
     [Theory]
     [InlineData(LevelFileReader.MaxPieces, null)]
     [InlineData(LevelFileReader.MaxPieces + 1, "has 20001 pieces; a level holds at most 20000")]

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Vantor.Engine;
 using Vantor.Content;
 using Vantor.Core;
@@ -75,6 +76,42 @@ public class LevelSceneTests
         string[] pauseButtons = pause.GetComponentsInChildren<Button>().Select(b => b.SceneObject.Name).ToArray();
         Assert.Equal(["Continue", "Restart", "Options", "Menu"], pauseButtons);
         Assert.NotNull(ui.FindChild("OptionsCanvas")!.GetComponent<OptionsCanvas>());
+    }
+
+    /// <summary>
+    /// Buildings and lamp posts are solid, and no lane of the sidewalks leads past the loop: a car-sized sphere
+    /// swept along either sidewalk towards the loop is stopped before it gets level with the loop's middle.
+    /// </summary>
+    [Fact]
+    public void CityOneSceneryIsSolidAndTheSidewalksDoNotLeadPastTheLoop()
+    {
+        using GameEngine engine = Boot();
+        engine.Scenes.LoadNow("City_1");
+        engine.Step();
+        LevelFile file = LevelFileReader.Read(GameContent.LevelPath(new LevelSceneOptions().LevelFolder, "City_1")!);
+        foreach (LevelPiece decor in file.Pieces.Where(p => p.Kind == PieceKind.Decor))
+        {
+            Collider? collider = SceneObject.Find(decor.Name)!.GetComponent<Collider>();
+            Assert.True(collider is { IsTrigger: false }, decor.Name + " has no solid collider");
+        }
+
+        LevelPiece loop = file.Pieces.Single(p => p.Kind == PieceKind.Loop);
+        foreach (LevelPiece sidewalk in file.Pieces.Where(p => p.Kind == PieceKind.Slab && p.Name.Contains("Block", StringComparison.Ordinal)))
+        {
+            float top = sidewalk.Position.Y + (sidewalk.Size.Y * 0.5f);
+            float start = sidewalk.Position.Z - (sidewalk.Size.Z * 0.5f);
+            if (start > loop.Position.Z - 20f)
+            {
+                continue; // begins beside the way out of the loop
+            }
+            for (float x = sidewalk.Position.X - (sidewalk.Size.X * 0.5f) + 0.9f; x < sidewalk.Position.X + (sidewalk.Size.X * 0.5f); x += 1.5f)
+            {
+                var from = new Vector3(x, top + 1f, loop.Position.Z - 40f);
+                Assert.True(engine.PhysicsWorld.SphereCast(from, 0.9f, Vector3.UnitZ, out RaycastHit hit, 80f),
+                    $"nothing stops a car on {sidewalk.Name} at x = {x}");
+                Assert.True(hit.Point.Z < loop.Position.Z, $"a car on {sidewalk.Name} at x = {x} gets past the loop");
+            }
+        }
     }
 
     [Fact]

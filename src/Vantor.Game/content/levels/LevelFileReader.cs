@@ -252,7 +252,7 @@ public static class LevelFileReader
                 return new LevelPiece
                 {
                     Kind = kind, Name = name, Place = place, Position = node.Child("position").Vector3(), Yaw = yaw, Color = color,
-                    Size = node.Child("size").Size(), Shape = shape, Solid = node.OptionalChild("solid")?.Bool() ?? false,
+                    Size = node.Child("size").Size(), Shape = shape, Solid = node.OptionalChild("solid")?.Bool() ?? true,
                 };
             case PieceKind.Platform:
                 return new LevelPiece

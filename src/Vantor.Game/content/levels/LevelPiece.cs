@@ -36,8 +36,8 @@ public sealed class LevelPiece
     /// <summary>Decor: "box", "cylinder" or "sphere".</summary>
     public string Shape { get; init; } = "box";
 
-    /// <summary>Decor: whether it has a collider.</summary>
-    public bool Solid { get; init; }
+    /// <summary>Decor: whether it has a collider (scenery is solid unless the file says otherwise).</summary>
+    public bool Solid { get; init; } = true;
 
     public float MaxDistance { get; init; } = 25f;
 
