@@ -32,6 +32,9 @@ public sealed class CommandLine
           --bind ADDRESS          address to listen on (default 0.0.0.0, every interface)
           --max-users N           concurrent-user limit (default 5000)
           --max-per-address N     connections from one address (default 16; loopback is exempt)
+          --http-port N           also serve the ad document, offer pictures, house ads and /probe over HTTP on port N
+          --idle-exit SECONDS     stop after this long without room clients or HTTP requests
+          --announce FILE         write the ports and process id to FILE once listening (removed on exit)
 
           --help                  show this text
         """;
@@ -54,6 +57,9 @@ public sealed class CommandLine
     public int MaxUsers { get; private set; } = 5000;
     public int MaxPerAddress { get; private set; } = 16;
     public string BindAddress { get; private set; } = "0.0.0.0";
+    public int? HttpPort { get; private set; }
+    public int? IdleExitSeconds { get; private set; }
+    public string? AnnounceFile { get; private set; }
 
     /// <summary>Parses the arguments; throws <see cref="FormatException"/> with a message naming the bad option.</summary>
     public static CommandLine Parse(IReadOnlyList<string> args)
@@ -137,6 +143,18 @@ public sealed class CommandLine
                     line.Port = int.TryParse(portText, NumberStyles.None, CultureInfo.InvariantCulture, out int port) && port <= 65535
                         ? port
                         : throw new FormatException($"--port needs a port number from 0 to 65535, not '{portText}'.");
+                    break;
+                case "--http-port":
+                    string http = Value();
+                    line.HttpPort = int.TryParse(http, NumberStyles.None, CultureInfo.InvariantCulture, out int h) && h <= 65535
+                        ? h
+                        : throw new FormatException($"--http-port needs a port number from 0 to 65535, not '{http}'.");
+                    break;
+                case "--idle-exit":
+                    line.IdleExitSeconds = Positive(Value(), "--idle-exit");
+                    break;
+                case "--announce":
+                    line.AnnounceFile = Path.GetFullPath(Value());
                     break;
                 case "--bind":
                     string bind = Value();

@@ -45,32 +45,15 @@ public static class Program
         return HeadlessRunner.Run(line, Console.Out);
     }
 
-    private static int RunServer(CommandLine line)
-    {
-        using var cancel = new CancellationTokenSource();
-        // Ctrl+C and SIGTERM (a service manager's stop) both end the run loop, which stops the server and writes
-        // the closing summary; cancelling the signal keeps the runtime from ending the process before that.
-        void Stop(PosixSignalContext context)
-        {
-            context.Cancel = true;
-            cancel.Cancel();
-        }
-        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
-        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
-        var options = new Vantor.Rooms.Server.DedicatedServerOptions
-        {
-            Port = line.Port,
-            BindAddress = line.BindAddress,
-            MaxUsers = line.MaxUsers,
-            MaxPerAddress = line.MaxPerAddress,
-        };
-        return Vantor.Rooms.Server.DedicatedServer.Run(options, Console.Out, cancel.Token);
-    }
+    private static int RunServer(CommandLine line) => ServerRunner.Run(line, Console.Out, Console.Error);
 
     private static int RunDesktop(CommandLine line)
     {
         var options = new EngineOptions { PreferencesFolder = line.PreferencesFolder, LogToConsole = true, LogToFile = true };
         using var engine = new GameEngine(options);
+        // Before the first scene: creating the game state starts the ad network.
+        Vantor.Ads.AdSetup.ConfigureWindowedGame(engine, Vantor.Core.VantorConfig.Current,
+            () => Vantor.Core.LocalServerOptions.ForThisProgram(Vantor.Engine.Services.DefaultFolders.Data));
         if (!HeadlessRunner.Boot(engine, line, Vantor.Desktop.Demo.DesktopScenes.Register))
         {
             return 1;

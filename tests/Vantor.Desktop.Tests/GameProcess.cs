@@ -41,6 +41,8 @@ internal static class GameProcess
         string home = TempFolder();
         start.Environment["XDG_CONFIG_HOME"] = Path.Combine(home, "config");
         start.Environment["XDG_DATA_HOME"] = Path.Combine(home, "data");
+        // No ad downloads, so a windowed run never starts the local server on its fixed ports.
+        start.Environment["VANTOR_ADCONFIGURL"] = "none";
         foreach ((string name, string value) in environment ?? new Dictionary<string, string>())
         {
             start.Environment[name] = value;

@@ -6,6 +6,8 @@ public sealed class ApplicationServices
     public ApplicationServices(Logger logger)
     {
         Urls = new UrlOpener(logger);
+        AdSdk = new NullAdSdk(logger);
+        SocialSdk = new DesktopSocialSdk(Urls, logger);
     }
 
     /// <summary>Set once something asked the application to quit; the host ends its loop.</summary>
@@ -20,6 +22,18 @@ public sealed class ApplicationServices
     public bool IsEditor { get; set; }
 
     public UrlOpener Urls { get; }
+
+    /// <summary>Background web requests and the blocking probe.</summary>
+    public WebRequests Web { get; } = new();
+
+    /// <summary>Wall-clock time in UTC (settable in tests).</summary>
+    public WallClock WallClock { get; } = new();
+
+    /// <summary>The interstitial SDK; the null SDK until the host chooses another.</summary>
+    public IAdSdk AdSdk { get; set; }
+
+    /// <summary>The social-network SDK.</summary>
+    public ISocialSdk SocialSdk { get; set; }
 
     public void Quit()
     {

@@ -21,6 +21,7 @@ public static class GameSetup
     public static void Register(GameEngine engine, bool bot)
     {
         Content.CarTemplates.RegisterAll(engine);
+        Ads.AdTemplates.Register(engine);
         GameContent.Register(engine, CreateOptions(bot));
     }
 }

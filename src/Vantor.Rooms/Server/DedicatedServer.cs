@@ -54,6 +54,7 @@ public static class DedicatedServer
         using (server)
         {
             Write($"room server listening on {address}:{server.Port}, up to {options.MaxUsers} users, {options.MaxPerAddress} per address");
+            options.Listening?.Invoke(server);
             var interval = TimeSpan.FromSeconds(Math.Max(1, options.SummaryIntervalSeconds));
             var last = server.GetStatistics();
             while (!cancel.WaitHandle.WaitOne(interval))

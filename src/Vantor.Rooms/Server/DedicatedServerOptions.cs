@@ -21,6 +21,9 @@ public sealed class DedicatedServerOptions
     /// <summary>The transport's direct socket calls (Linux and Windows): the configuration the load figures were measured with.</summary>
     public bool UseNativeSockets { get; set; } = true;
 
+    /// <summary>Called once the room server listens (on the server's thread), e.g. to report its port.</summary>
+    public Action<RoomServer>? Listening { get; set; }
+
     /// <summary>Seconds between summary lines.</summary>
     public int SummaryIntervalSeconds { get; set; } = 60;
 }

@@ -1,0 +1,60 @@
+using System.Numerics;
+using Vantor.Engine;
+using Vantor.Engine.Scenes;
+using Vantor.Engine.Timing;
+using Vantor.Engine.UI;
+
+namespace Vantor.Ads;
+
+/// <summary>Object templates of the ad and social screens, registered by resource path.</summary>
+public static class AdTemplates
+{
+    private static readonly Vector2 Reference = new(1280f, 720f);
+    private static readonly Vector4 Backdrop = new(0.02f, 0.03f, 0.06f, 0.94f);
+    private static readonly Vector4 Strip = new(0.95f, 0.62f, 0.12f, 1f);
+    private static readonly Vector4 Dark = new(0.08f, 0.09f, 0.12f, 1f);
+    private static readonly Vector4 OpenFace = new(0.22f, 0.74f, 0.32f, 1f);
+    private static readonly Vector4 CloseFace = new(0.85f, 0.86f, 0.9f, 1f);
+
+    public static void Register(GameEngine engine)
+    {
+        engine.Templates.Register(AdRepo.CrossPromotionTemplatePath, BuildCrossPromotionCanvas);
+    }
+
+    /// <summary>
+    /// The offer: a dark full-screen backdrop that catches every press, the heading on a strip at the top, the picture
+    /// in the middle (sized 1000x400 so offers of that shape keep their proportions), and the buttons below it.
+    /// </summary>
+    private static SceneObject BuildCrossPromotionCanvas()
+    {
+        Canvas canvas = UiFactory.Canvas("CrossPromotionCanvas", Reference, 0.5f, sortingOrder: 200);
+        CrossPromotionPanel panel = canvas.SceneObject.AddComponent<CrossPromotionPanel>();
+        panel.canvasRectTransform = RectTransform.Of(canvas.SceneObject);
+        UiFactory.Panel(canvas.Transform, "Backdrop", Backdrop);
+
+        Image strip = UiFactory.Image(canvas.Transform, "HeadingBackground", Strip);
+        strip.RectTransform.SetAnchors(new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0f, -78f), Vector2.Zero);
+        Text heading = UiFactory.Text(strip.Transform, "HeadingText", string.Empty, 40);
+        heading.Color = Dark;
+        heading.RectTransform.Stretch();
+        panel.headingTextBackgroundImage = strip;
+        panel.headingText = heading;
+
+        RawImage picture = UiFactory.RawImage(canvas.Transform, "CrossPromotionImage", null, new Vector2(1000f, 400f));
+        picture.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, 10f), new Vector2(1000f, 400f));
+        picture.RaycastTarget = true;
+        panel.crossPromotionImage = picture;
+        panel.crossPromotionImageRectTransform = picture.RectTransform;
+
+        Button open = UiFactory.Button(canvas.Transform, "OpenButton", "GET IT NOW", new Vector2(360f, 72f), 34);
+        open.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 24f), new Vector2(360f, 72f));
+        ((Image)open.TargetGraphic!).Color = OpenFace;
+        open.OnClick.AddListener(panel.OnOpenUrlButtonPressed);
+
+        Button close = UiFactory.Button(canvas.Transform, "CloseButton", "X", new Vector2(64f, 64f), 36);
+        close.RectTransform.Place(new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-7f, -7f), new Vector2(64f, 64f));
+        ((Image)close.TargetGraphic!).Color = CloseFace;
+        close.OnClick.AddListener(panel.OnCloseButtonPressed);
+        return canvas.SceneObject;
+    }
+}
