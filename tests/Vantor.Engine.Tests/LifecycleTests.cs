@@ -152,6 +152,21 @@ public class LifecycleTests
         Assert.Equal(0, template.GetComponent<Holder>()!.pokes);
     }
 
+    // A plain object in a field would be one state shared by the original and every copy: refused, by name.
+    [Fact]
+    public void InstantiationRefusesToShareAPlainObjectBetweenCopies()
+    {
+        using GameEngine engine = TestEngine.WithScene(_ => { });
+        var original = new SceneObject("Keeper");
+        original.AddComponent<StateKeeper>().state = new StateKeeper.State();
+        var error = Assert.Throws<InvalidOperationException>(() => SceneObject.Instantiate(original));
+        Assert.Contains("StateKeeper.state", error.Message);
+
+        original.GetComponent<StateKeeper>()!.state = null;
+        SceneObject copy = SceneObject.Instantiate(original);
+        Assert.NotNull(copy.GetComponent<StateKeeper>());
+    }
+
     [Fact]
     public void InactiveTemplateGivesInactiveCopy()
     {
@@ -287,4 +302,14 @@ internal sealed class Holder : Behaviour
     public int pokes;
 
     public void Poke() => pokes++;
+}
+
+internal sealed class StateKeeper : Behaviour
+{
+    public State? state;
+
+    public sealed class State
+    {
+        public int count = 1;
+    }
 }

@@ -1,9 +1,11 @@
+using Vantor.Engine.Scenes;
 namespace Vantor.Engine.Audio;
 
 /// <summary>
 /// PCM sound: 32-bit float samples in −1..1, interleaved when stereo. Clips are shared by every source that
 /// plays them (instantiated copies included) and never change after creation.
 /// </summary>
+[SharedAsset]
 public sealed class AudioClip
 {
     private readonly float[] samples;

@@ -8,12 +8,15 @@ namespace Vantor.Engine.Scenes;
 /// Deep copy of an object hierarchy for instantiation. Every field of every component is copied; references to
 /// objects, transforms and components inside the copied hierarchy are redirected to their copies (also inside
 /// arrays, lists, dictionaries and delegates bound to components); references outside it are kept. Other
-/// reference values (meshes, clips, materials) are shared unless they implement <see cref="ICopiedPerInstance"/>.
-/// Fields marked <see cref="NotCopiedAttribute"/> keep the value the component's constructor gave them.
+/// reference values are copied per instance when they implement <see cref="ICopiedPerInstance"/> (materials), shared
+/// when their type is a <see cref="SharedAssetAttribute"/> (meshes, clips), and refused otherwise, so run-time
+/// state in a plain object can never be shared by mistake. Fields marked <see cref="NotCopiedAttribute"/> keep the
+/// value the component's constructor gave them.
 /// </summary>
 internal static class ObjectCloner
 {
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> Plans = new();
+    private static readonly ConcurrentDictionary<Type, bool> SharedTypes = new();
 
     public static SceneObject Clone(SceneObject original, Scene? scene, Transform? parent, bool worldPositionStays)
     {
@@ -28,7 +31,7 @@ internal static class ObjectCloner
         {
             foreach (FieldInfo field in PlanFor(source.GetType()))
             {
-                field.SetValue(target, Remap(field.GetValue(source), map));
+                field.SetValue(target, Remap(field.GetValue(source), map, field));
             }
         }
         foreach ((Component source, Component target) in pairs)
@@ -92,7 +95,7 @@ internal static class ObjectCloner
         return fields.ToArray();
     });
 
-    private static object? Remap(object? value, Dictionary<object, object> map)
+    private static object? Remap(object? value, Dictionary<object, object> map, FieldInfo field)
     {
         switch (value)
         {
@@ -107,7 +110,7 @@ internal static class ObjectCloner
             case ICopiedPerInstance perInstance:
                 return perInstance.CopyForInstance();
             case Array array:
-                return RemapArray(array, map);
+                return RemapArray(array, map, field);
         }
         Type type = value.GetType();
         if (type.IsValueType)
@@ -123,7 +126,7 @@ internal static class ObjectCloner
                 var list = (IList)Activator.CreateInstance(type, source.Count)!;
                 foreach (object? item in source)
                 {
-                    list.Add(Remap(item, map));
+                    list.Add(Remap(item, map, field));
                 }
                 return list;
             }
@@ -133,15 +136,21 @@ internal static class ObjectCloner
                 var dictionary = (IDictionary)Activator.CreateInstance(type)!;
                 foreach (DictionaryEntry entry in source)
                 {
-                    dictionary[Remap(entry.Key, map)!] = Remap(entry.Value, map);
+                    dictionary[Remap(entry.Key, map, field)!] = Remap(entry.Value, map, field);
                 }
                 return dictionary;
             }
         }
-        return value;
+        if (SharedTypes.GetOrAdd(type, static t => t.IsDefined(typeof(SharedAssetAttribute), inherit: true)))
+        {
+            return value;
+        }
+        throw new InvalidOperationException(
+            $"Cannot copy {field.DeclaringType?.Name}.{field.Name}: a {type.Name} would be shared by the original and its copy. " +
+            "Mark the field [NotCopied] (run-time state), make the type ICopiedPerInstance, or mark it [SharedAsset] if it never changes.");
     }
 
-    private static Array RemapArray(Array array, Dictionary<object, object> map)
+    private static Array RemapArray(Array array, Dictionary<object, object> map, FieldInfo field)
     {
         Type element = array.GetType().GetElementType()!;
         if (array.Rank != 1)
@@ -155,7 +164,7 @@ internal static class ObjectCloner
         var copy = Array.CreateInstance(element, array.Length);
         for (int i = 0; i < array.Length; i++)
         {
-            copy.SetValue(Remap(array.GetValue(i), map), i);
+            copy.SetValue(Remap(array.GetValue(i), map, field), i);
         }
         return copy;
     }

@@ -1,8 +1,10 @@
+using Vantor.Engine.Scenes;
 using System.Numerics;
 
 namespace Vantor.Engine.UI;
 
 /// <summary>A set of GUI styles (box and label) with a default font size.</summary>
+[SharedAsset]
 public sealed class GuiSkin
 {
     /// <summary>Font size of a skin that sets none.</summary>

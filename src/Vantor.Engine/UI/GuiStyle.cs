@@ -1,9 +1,11 @@
+using Vantor.Engine.Scenes;
 using System.Numerics;
 using Vantor.Engine.Timing;
 
 namespace Vantor.Engine.UI;
 
 /// <summary>How the immediate-mode GUI draws one kind of element: font size, alignment, padding and colours.</summary>
+[SharedAsset]
 public sealed class GuiStyle
 {
     private int fontSize;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Reflection;
 using Vantor.Content;
 using Vantor.Core;
 using Vantor.Engine.Audio;
@@ -109,4 +110,97 @@ public sealed class CarTemplateTests
         Assert.True(Vector3.Distance(start, track.Car.Transform.Position) < 1e-3f);
         Assert.True(track.Controller.WheelsOnGround && track.Controller.HorizontalOnGround);
     }
+
+    // Driving a copy hard (throttle, steering, jets, handbrake) must leave its template exactly as it was, and no
+    // copy may hold a plain object of its template's: whatever runs in a copy is the copy's own.
+    [Theory]
+    [MemberData(nameof(AllCars))]
+    public void ACopyOfEveryCarSharesNoRunTimeStateWithItsTemplate(string name)
+    {
+        using var engine = TestGame.Create();
+        CarTemplates.RegisterAll(engine);
+        SceneObject? copy = null;
+        SceneObject template = engine.Templates.Load(CarTemplates.PathOf(name))!;
+        engine.AddScene("Track", _ =>
+        {
+            ProvingGround.Flat();
+            copy = SceneObject.Instantiate(template, new Vector3(0f, 1f, 0f), Quaternion.Identity);
+        });
+        List<string> before = Snapshot(template);
+        engine.Scenes.LoadNow("Track");
+
+        Component[] originals = template.GetComponentsInChildren<Component>();
+        Component[] copies = copy!.GetComponentsInChildren<Component>();
+        Assert.Equal(originals.Length, copies.Length);
+        for (int i = 0; i < originals.Length; i++)
+        {
+            foreach (FieldInfo field in Fields(originals[i].GetType()))
+            {
+                object? mine = field.GetValue(copies[i]);
+                bool shareable = mine is null or string or Delegate or Array { Length: 0 } || mine.GetType().IsValueType ||
+                                 mine.GetType().IsDefined(typeof(SharedAssetAttribute), true) ||
+                                 (mine is SceneObject or Component or Transform && !IsInside(mine, copy));
+                Assert.True(shareable || !ReferenceEquals(mine, field.GetValue(originals[i])),
+                    $"{originals[i].GetType().Name}.{field.Name} is the template's own {mine?.GetType().Name}");
+            }
+        }
+
+        CarTrack.Axes(horizontal: 1f, vertical: 1f, jump: 0.5f, fire1: 1f);
+        for (int i = 0; i < 180; i++)
+        {
+            engine.Step(1f / 60f);
+        }
+        CarTrack.Axes();
+        Assert.True(copy.GetComponent<Rigidbody>()!.Velocity.Length() > 5f, "the copy drove");
+        Assert.Equal(before, Snapshot(template));
+    }
+
+    private static bool IsInside(object value, SceneObject root)
+    {
+        SceneObject obj = value switch
+        {
+            SceneObject o => o,
+            Component c => c.SceneObject,
+            Transform t => t.SceneObject,
+            _ => throw new ArgumentException(null, nameof(value)),
+        };
+        return obj.Transform.Root == root.Transform;
+    }
+
+    private static IEnumerable<FieldInfo> Fields(Type type)
+    {
+        for (Type? t = type; t is not null && t != typeof(object); t = t.BaseType)
+        {
+            foreach (FieldInfo f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                yield return f;
+            }
+        }
+    }
+
+    /// <summary>Every field of every component below <paramref name="root"/>: values, contents of value arrays and lists, identities of the rest.</summary>
+    private static List<string> Snapshot(SceneObject root)
+    {
+        var lines = new List<string>();
+        foreach (Component c in root.GetComponentsInChildren<Component>())
+        {
+            foreach (FieldInfo f in Fields(c.GetType()))
+            {
+                object? v = f.GetValue(c);
+                string shown = v switch
+                {
+                    null => "null",
+                    string text => text,
+                    System.Collections.IEnumerable items and not string => string.Join(",", items.Cast<object?>().Select(Show)),
+                    _ => Show(v),
+                };
+                lines.Add($"{c.SceneObject.Name}/{c.GetType().Name}.{f.Name}={shown}");
+            }
+            lines.Add($"{c.SceneObject.Name} at {c.Transform.LocalPosition} {c.Transform.LocalRotation}");
+        }
+        return lines;
+    }
+
+    private static string Show(object? v) =>
+        v is null ? "null" : v.GetType().IsValueType ? v.ToString()! : $"{v.GetType().Name}#{System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(v)}";
 }
