@@ -108,6 +108,79 @@ public class CallsViewsAndStreamsTests
     }
 
     [Fact]
+    public void ASceneViewTakesCallsOnlyWhileAMemberHoldsIt()
+    {
+        // The sender cannot know what the others hold; the server refuses it as a missing view, and nobody is bothered.
+        Assert.True(a.Client.Rpc(5, "RPC_X", RpcTarget.Others));
+        f.Settle();
+        Assert.Equal("refused InvalidArgument", a.Events.Last());
+
+        var held = new ViewRecorder();
+        c.Client.RegisterView(5, held);
+        Assert.True(a.Client.Rpc(5, "RPC_X", RpcTarget.Others));
+        f.Settle();
+        Assert.Single(held.Calls);
+
+        // Declarations go again with every connect; a withdrawn one stops the calls.
+        c.Client.Disconnect();
+        f.Settle();
+        Assert.True(c.Client.Connect(InProcessFixture.Version));
+        f.Settle();
+        Assert.True(c.Client.JoinRoom("r"));
+        f.Settle();
+        Assert.True(a.Client.Rpc(5, "RPC_Y", RpcTarget.Others));
+        f.Settle();
+        Assert.Equal(new[] { "RPC_X", "RPC_Y" }, held.Calls.Select(x => x.MethodName));
+        c.Client.UnregisterView(5);
+        Assert.True(a.Client.Rpc(5, "RPC_Z", RpcTarget.Others));
+        f.Settle();
+        Assert.Equal(2, held.Calls.Count);
+        Assert.Equal(2, a.Events.Count(e => e == "refused InvalidArgument"));
+    }
+
+    public static TheoryData<string, byte[]> Unsound => new()
+    {
+        { "a position that is not a number", Instantiation(new Vector3(float.NaN, 0, 0), Quaternion.Identity) },
+        { "an infinite rotation", Instantiation(Vector3.Zero, new Quaternion(0, float.PositiveInfinity, 0, 1)) },
+        { "a call without a method name", Call(PlayNetworkView, "") },
+    };
+
+    [Theory]
+    [MemberData(nameof(Unsound))]
+    public void UnsoundInstantiationsAndCallsAreRefused(string what, byte[] message)
+    {
+        a.Client.SendRaw(message, reliable: true);
+        f.Settle();
+        Assert.True(a.Events.Last() == "refused InvalidArgument", what);
+        Assert.All(new[] { b, c }, r => Assert.DoesNotContain(r.Events, e => e.StartsWith("instantiated")));
+        Assert.All(f.All, client => Assert.Empty(playViews[client].Calls));
+        Assert.Null(a.Client.Instantiate("Prefabs/X", new Vector3(0, float.NegativeInfinity, 0), Quaternion.Identity));
+    }
+
+    private static byte[] Instantiation(Vector3 position, Quaternion rotation)
+    {
+        var w = new WireWriter();
+        w.WriteByte((byte)MessageType.Instantiate);
+        w.WriteInt(RoomLimits.ViewIdsPerActor + 1);
+        w.WriteString("Prefabs/X");
+        w.WriteVector3(position);
+        w.WriteQuaternion(rotation);
+        w.WriteByte(0);
+        return w.ToArray();
+    }
+
+    private static byte[] Call(int viewId, string method)
+    {
+        var w = new WireWriter();
+        w.WriteByte((byte)MessageType.Rpc);
+        w.WriteByte((byte)RpcTarget.All);
+        w.WriteInt(viewId);
+        w.WriteString(method);
+        w.WriteByte(0);
+        return w.ToArray();
+    }
+
+    [Fact]
     public void InstantiationReachesOthersAndLaterJoinersAndStreamsFlowFromTheOwnerOnly()
     {
         var pose = (new Vector3(10, 0, 5), Quaternion.CreateFromYawPitchRoll(0.5f, 0, 0));
@@ -214,7 +287,7 @@ public class CallsViewsAndStreamsTests
     }
 
     [Fact]
-    public void OnlyTheOwnerStreamsOrDestroysAViewAndOnlyTheMasterChangesRoomFlags()
+    public void OnlyTheOwnerStreamsOrDestroysAViewAndOnlyTheMasterChangesTheRoom()
     {
         var car = a.Client.Instantiate("Prefabs/CarOriginal_multy", Vector3.Zero, Quaternion.Identity)!;
         var replicaOnC = new ViewRecorder();
@@ -250,12 +323,19 @@ public class CallsViewsAndStreamsTests
         claim.WriteQuaternion(Quaternion.Identity);
         claim.WriteByte(0);
         b.Client.SendRaw(claim.Span, reliable: true);
+        // The room's properties are the master's too.
+        Assert.False(b.Client.CurrentRoom.SetCustomProperties(new PropertyTable { ["SelectedLevel"] = 7 }));
+        var properties = new WireWriter();
+        properties.WriteByte((byte)MessageType.SetRoomProperties);
+        properties.WriteProperties(new PropertyTable { ["SelectedLevel"] = 7 });
+        b.Client.SendRaw(properties.Span, reliable: true);
         f.Settle();
 
         Assert.Empty(replicaOnC.States);
         Assert.DoesNotContain(c.Events, e => e.StartsWith("destroyed") || e == $"instantiated {car.ViewId + 1} Prefabs/X");
         Assert.True(c.Client.CurrentRoom!.IsOpen);
-        Assert.Equal(new[] { "refused NotAllowed", "refused NotAllowed", "refused NotAllowed" }, b.Events.Where(e => e.StartsWith("refused")));
+        Assert.Equal(1, c.Client.CurrentRoom.CustomProperties["SelectedLevel"]);
+        Assert.Equal(Enumerable.Repeat("refused NotAllowed", 4), b.Events.Where(e => e.StartsWith("refused")));
 
         Assert.True(a.Client.Destroy(car.ViewId));
         Assert.False(b.Client.Destroy(car.ViewId));

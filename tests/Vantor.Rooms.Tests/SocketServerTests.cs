@@ -157,9 +157,10 @@ public class SocketServerTests
         using var proxyB = new LossyUdpProxy(f.Server.Port, 0.10, TimeSpan.FromMilliseconds(50), seed: 2);
         var a = f.Join("a", port: proxyA.Port, seconds: 15);
         var b = f.Join("b", port: proxyB.Port, seconds: 15);
-        f.Room("r", a, b);
+        // Held before joining, as the game's play object is: the server knows it by the time b is in the room.
         var view = new ViewRecorder();
         b.Client.RegisterView(999, view);
+        f.Room("r", a, b);
         const int Count = 150;
         for (var i = 0; i < Count; i++)
         {
@@ -198,9 +199,9 @@ public class SocketServerTests
             a.Client.SendRaw(junk, reliable: i % 2 == 0);
         }
         var b = f.Join("b");
-        f.Room("r", a, b);
         var view = new ViewRecorder();
         b.Client.RegisterView(999, view);
+        f.Room("r", a, b);
         a.Client.Rpc(999, "RPC_Alive", RpcTarget.Others);
         f.Until(() => view.Calls.Count == 1, what: "a call after the garbage");
         var stats = f.Server.GetStatistics();

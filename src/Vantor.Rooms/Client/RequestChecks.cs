@@ -3,6 +3,11 @@ namespace Vantor.Rooms.Client;
 /// <summary>The limits of <see cref="RoomLimits"/> checked before sending, so a request the server would refuse is never sent.</summary>
 internal static class RequestChecks
 {
+    public static bool IsFinite(System.Numerics.Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    public static bool IsFinite(System.Numerics.Quaternion q) =>
+        float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W);
+
     public static string? Table(PropertyTable table)
     {
         if (table.Count > RoomLimits.MaxPropertiesPerTable)

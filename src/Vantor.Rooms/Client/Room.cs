@@ -67,7 +67,9 @@ public sealed class Room
 
     /// <summary>
     /// Publishes changes of the room's properties (null values remove keys); they show locally at once and reach every
-    /// member and the lobby listing through the server. Returns whether the request was accepted for sending.
+    /// member and the lobby listing through the server. Only the master client may change them (the room's display
+    /// name and selected level are the settings of the one who starts the race); for any other member this returns
+    /// false and logs why, and the server refuses a forged change. Returns whether the request was accepted for sending.
     /// </summary>
     public bool SetCustomProperties(PropertyTable changes) => client.SetRoomProperties(changes);
 

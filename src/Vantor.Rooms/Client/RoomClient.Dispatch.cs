@@ -171,6 +171,10 @@ public sealed partial class RoomClient
             w.WriteProperties(LocalPlayer.Properties);
             Enqueue(w, reliable: true);
         }
+        if (views.SceneViewIds().Count > 0)
+        {
+            DeclareSceneViews();
+        }
         ConnectedToMaster?.Invoke();
     }
 

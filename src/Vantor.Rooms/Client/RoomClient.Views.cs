@@ -79,6 +79,11 @@ public sealed partial class RoomClient
         {
             return null;
         }
+        if (!RequestChecks.IsFinite(position) || !RequestChecks.IsFinite(rotation))
+        {
+            Warn($"{resourcePath} not instantiated: position and rotation must be finite");
+            return null;
+        }
         var viewId = views.AllocateViewId(LocalPlayer.ActorNumber);
         if (viewId == 0)
         {
@@ -111,7 +116,12 @@ public sealed partial class RoomClient
         return true;
     }
 
-    /// <summary>Connects a view id with the game's view; remote calls and states for it are delivered there.</summary>
+    /// <summary>
+    /// Connects a view id with the game's view; remote calls and states for it are delivered there. Registering a
+    /// scene view (1 to <see cref="RoomLimits.MaxSceneViewId"/>) also declares to the server that this client holds
+    /// it, now and after every reconnect: the server refuses calls to a scene view no member of the room holds, as it
+    /// does calls to missing views. The game's network play object registers its view 999 this way.
+    /// </summary>
     public void RegisterView(int viewId, INetworkViewListener listener)
     {
         ArgumentNullException.ThrowIfNull(listener);
@@ -119,10 +129,46 @@ public sealed partial class RoomClient
         {
             throw new ArgumentOutOfRangeException(nameof(viewId), viewId, "View ids start at 1.");
         }
-        views.Register(viewId, listener);
+        if (views.Register(viewId, listener) && ViewRegistry.IsSceneView(viewId))
+        {
+            DeclareSceneViews();
+        }
     }
 
-    public void UnregisterView(int viewId) => views.Unregister(viewId);
+    /// <summary>Disconnects a view; a scene view is no longer declared as held.</summary>
+    public void UnregisterView(int viewId)
+    {
+        if (views.Unregister(viewId) && ViewRegistry.IsSceneView(viewId))
+        {
+            DeclareSceneViews();
+        }
+    }
+
+    /// <summary>Scene views this client holds, as declared to the server.</summary>
+    public IReadOnlyList<int> DeclaredSceneViews => views.SceneViewIds();
+
+    /// <summary>
+    /// Tells the server which scene views this client holds. Sent at once, past the send rate, so a call that another
+    /// client sends next is not refused for a declaration still waiting in the outbox.
+    /// </summary>
+    private void DeclareSceneViews()
+    {
+        if (State is not (ClientState.ConnectedToMaster or ClientState.JoinedLobby or ClientState.Joining or ClientState.Joined or ClientState.Leaving))
+        {
+            return;
+        }
+        var ids = views.SceneViewIds();
+        var w = Begin(MessageType.DeclareSceneViews);
+        w.WriteUShort((ushort)ids.Count);
+        foreach (var id in ids)
+        {
+            w.WriteInt(id);
+        }
+        if (Enqueue(w, reliable: true))
+        {
+            FlushOutbox();
+        }
+    }
 
     /// <summary>The owner of a view: the instantiating player, or the master client for a scene view.</summary>
     public RoomPlayer? GetOwner(int viewId) => views.GetOwner(viewId, MasterClient);

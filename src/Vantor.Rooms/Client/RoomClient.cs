@@ -344,6 +344,11 @@ public sealed partial class RoomClient : IDisposable
         {
             return false;
         }
+        if (!IsMasterClient)
+        {
+            Warn("room properties not sent: only the master client can change the room's properties");
+            return false;
+        }
         if (RequestChecks.Table(changes) is { } problem || (problem = RequestChecks.Count(CurrentRoom!.Properties.CountAfterMerge(changes))) is not null)
         {
             Warn("room properties not sent: " + problem);

@@ -17,9 +17,18 @@ internal sealed class ViewRegistry
     /// <summary>Ids with a listener, in registration order (a scratch copy is not needed: callers do not register while iterating).</summary>
     public IEnumerable<int> RegisteredIds => listeners.Keys;
 
-    public void Register(int viewId, INetworkViewListener listener) => listeners[viewId] = listener;
+    /// <summary>Registers a listener; returns whether the id was new.</summary>
+    public bool Register(int viewId, INetworkViewListener listener)
+    {
+        var added = !listeners.ContainsKey(viewId);
+        listeners[viewId] = listener;
+        return added;
+    }
 
     public bool Unregister(int viewId) => listeners.Remove(viewId);
+
+    /// <summary>The scene views this client holds, in ascending order: what it declares to the server.</summary>
+    public List<int> SceneViewIds() => listeners.Keys.Where(IsSceneView).Order().ToList();
 
     public bool TryGetListener(int viewId, out INetworkViewListener listener) => listeners.TryGetValue(viewId, out listener!);
 

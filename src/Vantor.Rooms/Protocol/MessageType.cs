@@ -17,6 +17,7 @@ internal enum MessageType : byte
     TimeRequest = 12,
     State = 13,
     SetSyncedScene = 14,
+    DeclareSceneViews = 15,
 
     Welcome = 64,
     JoinedLobby = 65,

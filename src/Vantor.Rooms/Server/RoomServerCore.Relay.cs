@@ -12,7 +12,7 @@ internal sealed partial class RoomServerCore
         var target = (RpcTarget)r.ReadByte();
         var start = r.Position;
         var viewId = r.ReadInt();
-        r.ReadString(RoomLimits.MaxMethodNameLength);
+        var method = r.ReadString(RoomLimits.MaxMethodNameLength);
         int count = r.ReadByte();
         if (count > RoomLimits.MaxRpcArguments)
         {
@@ -32,7 +32,12 @@ internal sealed partial class RoomServerCore
             Refuse(session, RoomError.InvalidState, "Remote calls need a room.");
             return;
         }
-        if (!IsSceneView(viewId) && !room.Views.ContainsKey(viewId))
+        if (method.Length == 0)
+        {
+            Refuse(session, RoomError.InvalidArgument, $"A method name has 1 to {RoomLimits.MaxMethodNameLength} characters.");
+            return;
+        }
+        if (IsSceneView(viewId) ? !IsHeld(room, viewId) : !room.Views.ContainsKey(viewId))
         {
             Refuse(session, RoomError.InvalidArgument, $"No view {viewId} in the room.");
             return;
@@ -58,6 +63,46 @@ internal sealed partial class RoomServerCore
         }
     }
 
+    /// <summary>Whether a member of the room declared it holds the scene view.</summary>
+    private static bool IsHeld(ServerRoom room, int viewId)
+    {
+        foreach (var member in room.Members)
+        {
+            if (member.SceneViews.Contains(viewId))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>Replaces the scene views the client holds.</summary>
+    private void DeclareSceneViews(ServerSession session, ref WireReader r)
+    {
+        int count = r.ReadUShort();
+        if (count > RoomLimits.MaxSceneViewId)
+        {
+            throw new WireFormatException($"{count} scene views");
+        }
+        var ids = new int[count];
+        for (var i = 0; i < count; i++)
+        {
+            ids[i] = r.ReadInt();
+            if (!IsSceneView(ids[i]))
+            {
+                throw new WireFormatException($"{ids[i]} is not a scene view id");
+            }
+        }
+        r.ExpectEnd();
+        session.SceneViews.Clear();
+        session.SceneViews.UnionWith(ids);
+    }
+
+    private static bool IsFinite(System.Numerics.Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    private static bool IsFinite(System.Numerics.Quaternion q) =>
+        float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W);
+
     private void Instantiate(ServerSession session, ref WireReader r)
     {
         var viewId = r.ReadInt();
@@ -69,6 +114,11 @@ internal sealed partial class RoomServerCore
         if (session.Room is not { } room)
         {
             Refuse(session, RoomError.InvalidState, "Instantiation needs a room.");
+            return;
+        }
+        if (!IsFinite(position) || !IsFinite(rotation))
+        {
+            Refuse(session, RoomError.InvalidArgument, "Positions and rotations must be finite numbers.");
             return;
         }
         if (viewId / RoomLimits.ViewIdsPerActor != session.Actor || viewId % RoomLimits.ViewIdsPerActor == 0 || room.Views.ContainsKey(viewId))

@@ -242,6 +242,12 @@ internal sealed partial class RoomServerCore
             Refuse(session, RoomError.InvalidState, "Not in a room.");
             return;
         }
+        // The room's settings (its display name, the selected level) are the master's: the one who starts the race.
+        if (room.Master != session)
+        {
+            Refuse(session, RoomError.NotAllowed, "Only the master client can change the room's properties.");
+            return;
+        }
         if (room.Properties.CountAfterMerge(changes) > RoomLimits.MaxPropertiesPerTable)
         {
             Refuse(session, RoomError.InvalidArgument, $"A room holds at most {RoomLimits.MaxPropertiesPerTable} properties.");

@@ -272,6 +272,9 @@ internal sealed partial class RoomServerCore
             case MessageType.SetSyncedScene:
                 SetSyncedScene(session, ref r);
                 break;
+            case MessageType.DeclareSceneViews:
+                DeclareSceneViews(session, ref r);
+                break;
             case MessageType.Rpc:
                 Rpc(session, ref r, data);
                 break;

@@ -42,6 +42,9 @@ internal sealed class ServerSession
 
     public PropertyTable Properties { get; } = new();
 
+    /// <summary>The scene views the client declared it holds; calls to a scene view need a member that holds it.</summary>
+    public HashSet<int> SceneViews { get; } = new();
+
     public bool InLobby { get; set; }
 
     public ServerRoom? Room { get; set; }
