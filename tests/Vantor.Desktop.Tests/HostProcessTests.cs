@@ -13,8 +13,9 @@ public class HostProcessTests
         Assert.Equal(0, run.ExitCode);
         Assert.Contains("No display (DISPLAY is not set): running headless instead.", run.Stderr);
         using JsonDocument result = JsonDocument.Parse(run.Stdout.Trim());
-        // The headless runner's own result line: five frames of 1/60 s.
+        // The headless runner's own result line: five frames of 1/60 s on the first scene, the main menu.
         Assert.Equal(5 / 60.0, result.RootElement.GetProperty("simSeconds").GetDouble(), 3);
+        Assert.Equal("MainMenu", result.RootElement.GetProperty("scene").GetString());
     }
 
     [Fact]

@@ -91,4 +91,55 @@ public class MusicTests
             Assert.Single(SceneObject.FindObjectsOfType<Music>());
         }
     }
+
+    /// <summary>Changes away from the playing clip (a random draw may pick it again) until a fade-out starts.</summary>
+    private static void ChangeClip(Music music, FadingAudioSource fader)
+    {
+        for (int i = 0; i < 50 && fader.State != FadeState.FadingOut; i++)
+        {
+            music.ChangeRandomAudioClip("City_1");
+        }
+        Assert.Equal(FadeState.FadingOut, fader.State);
+    }
+
+    [Fact]
+    public void TheMusicSliderActsAtOnceAndTheFadesGoOnFromThere()
+    {
+        (GameEngine engine, Music music, AudioSource source, FadingAudioSource fader) = Boot();
+        using (engine)
+        {
+            // During the fade-in: the volume jumps, and the fade goes on towards the volume the clip was chosen with.
+            engine.StepFrames(60);
+            Settings.Instance.MusicVolume = 0.3f;
+            Assert.Equal(0.3f, source.Volume);
+            Assert.True(engine.StepUntil(() => fader.State == FadeState.None, 60 * 15));
+            Assert.InRange(source.Volume, 0.7f, 0.71f);
+
+            // During a fade-out: the fade goes on down from the new volume.
+            ChangeClip(music, fader);
+            engine.StepFrames(60);
+            Settings.Instance.MusicVolume = 0.2f;
+            engine.Step();
+            Assert.InRange(source.Volume, 0.2f - (0.05f / 60f) - 1e-4f, 0.2f - (0.05f / 60f) + 1e-4f);
+            Assert.True(engine.StepUntil(() => fader.State == FadeState.FadingIn, 60 * 5));
+        }
+    }
+
+    [Fact]
+    public void AtVolumeZeroTheNextClipComesInSilently()
+    {
+        (GameEngine engine, Music music, AudioSource source, FadingAudioSource fader) = Boot();
+        using (engine)
+        {
+            engine.StepFrames(60 * 15);
+            Settings.Instance.MusicVolume = 0f;
+            AudioClip before = source.Clip!;
+            ChangeClip(music, fader);
+            engine.StepFrames(3);
+            Assert.NotEqual(before, source.Clip);
+            Assert.Equal(FadeState.None, fader.State);
+            Assert.Equal(0f, source.Volume);
+            Assert.True(source.IsPlaying);
+        }
+    }
 }
