@@ -8,8 +8,19 @@ namespace Vantor.Engine.Tests.Physics;
 
 public class WorldQueryTests
 {
-    [Fact]
-    public void RaycastsFindTheNearestSolidOnTheMaskedLayersAndSkipTriggersUnlessAsked()
+    // From 10 m up: a trigger zone (layer 3) 4 m below, a wall (layer 5) 7.5 m below, the ground 10 m below, and
+    // a crate on a rigid body beside them.
+    [Theory]
+    [InlineData(0f, -1f, float.PositiveInfinity, PhysicsWorld.AllLayers, false, "Wall", 7.5f)]
+    [InlineData(0f, -1f, float.PositiveInfinity, ~(1 << 5), false, "Ground", 10f)]
+    [InlineData(0f, -1f, float.PositiveInfinity, PhysicsWorld.AllLayers, true, "Zone", 4f)]
+    [InlineData(0f, -1f, float.PositiveInfinity, 1 << 5, true, "Wall", 7.5f)]
+    [InlineData(0f, -1f, 5f, PhysicsWorld.AllLayers, false, null, 0f)]
+    [InlineData(0f, 0f, float.PositiveInfinity, PhysicsWorld.AllLayers, false, null, 0f)]
+    [InlineData(0f, 1f, float.PositiveInfinity, PhysicsWorld.AllLayers, false, null, 0f)]
+    [InlineData(10f, -1f, float.PositiveInfinity, PhysicsWorld.AllLayers, false, "Crate", 9f)]
+    public void RaycastsFindTheNearestSolidOnTheMaskedLayersAndSkipTriggersUnlessAsked(
+        float x, float directionY, float maxDistance, int layerMask, bool hitTriggers, string? expected, float distance)
     {
         using GameEngine engine = TestEngine.WithScene(_ =>
         {
@@ -21,32 +32,23 @@ public class WorldQueryTests
             wall.AddComponent<BoxCollider>().Size = new Vector3(2f, 1f, 2f);
             PhysicsFixtures.DynamicBox(new Vector3(10f, 0.5f, 0f), Vector3.One).SceneObject.Tag = "Crate";
         });
-        PhysicsWorld physics = engine.PhysicsWorld;
-        var down = new Vector3(0f, -1f, 0f);
-        var top = new Vector3(0f, 10f, 0f);
+        var origin = new Vector3(x, 10f, 0f);
+        bool found = engine.PhysicsWorld.Raycast(origin, new Vector3(0f, directionY, 0f), out RaycastHit hit, maxDistance, layerMask, hitTriggers);
 
-        Assert.True(physics.Raycast(top, down, out RaycastHit hit));
-        Assert.Equal("Wall", hit.Collider.Tag);
-        Assert.Equal(7.5f, hit.Distance, 3);
-        Assert.Equal(2.5f, hit.Point.Y, 3);
+        Assert.Equal(expected is not null, found);
+        if (!hitTriggers)
+        {
+            Assert.Equal(found, engine.PhysicsWorld.Raycast(origin, new Vector3(0f, directionY, 0f), maxDistance, layerMask));
+        }
+        if (expected is null)
+        {
+            return;
+        }
+        Assert.Equal(expected, hit.Collider.Tag);
+        Assert.Equal(distance, hit.Distance, 3);
+        Assert.Equal(10f - distance, hit.Point.Y, 3);
         Assert.Equal(1f, hit.Normal.Y, 3);
-        Assert.Null(hit.Rigidbody);
-
-        Assert.True(physics.Raycast(top, down, out hit, layerMask: ~(1 << 5)));
-        Assert.Equal("Ground", hit.Collider.Tag);
-        Assert.True(physics.Raycast(top, down, out hit, hitTriggers: true));
-        Assert.Equal("Zone", hit.Collider.Tag);
-        Assert.Equal(4f, hit.Distance, 3);
-        Assert.True(physics.Raycast(top, down, out hit, layerMask: 1 << 5, hitTriggers: true));
-        Assert.Equal("Wall", hit.Collider.Tag);
-
-        Assert.False(physics.Raycast(top, down, 5f));
-        Assert.False(physics.Raycast(top, Vector3.Zero, out _));
-        Assert.False(physics.Raycast(top, Vector3.UnitY, out _));
-
-        Assert.True(physics.Raycast(new Vector3(10f, 10f, 0f), down, out hit));
-        Assert.Equal("Crate", hit.Collider.Tag);
-        Assert.NotNull(hit.Rigidbody);
+        Assert.Equal(expected == "Crate", hit.Rigidbody is not null);
     }
 
     [Fact]

@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Reflection;
 using Vantor.Content;
 using Vantor.Core;
+using Vantor.Engine;
 using Vantor.Engine.Audio;
 using Vantor.Engine.Physics;
 using Vantor.Engine.Rendering;
@@ -14,34 +15,70 @@ public sealed class CarTemplateTests
 {
     public static TheoryData<string> AllCars() => new(CarTemplates.Names.Append(CarTemplates.NetworkCarName));
 
+    public static TheoryData<string, int> AllCarWheels()
+    {
+        var data = new TheoryData<string, int>();
+        foreach (string name in CarTemplates.Names.Append(CarTemplates.NetworkCarName))
+        {
+            for (int i = 0; i < 4; i++)
+            {
+                data.Add(name, i);
+            }
+        }
+        return data;
+    }
+
+    private static readonly string[] WheelSuffixes = { "FL", "FR", "RL", "RR" };
+
     [Theory]
     [MemberData(nameof(AllCars))]
-    public void EveryCarTemplateIsComplete(string name)
+    public void EveryCarTemplateHasItsNameBodyAndTriggers(string name)
     {
         using var engine = TestGame.Create();
-        CarTemplates.RegisterAll(engine);
-        SceneObject car = engine.Templates.Load(CarTemplates.PathOf(name))!;
+        SceneObject car = LoadCar(engine, name);
 
         Assert.Equal(name, car.Name);
         Assert.Equal("Player", car.Tag);
         Assert.NotNull(car.GetComponent<Rigidbody>());
         Assert.NotNull(car.GetComponent<UserInputHandler>());
+        SceneObject trigger = car.FindChild("PlayerTrigger")!;
+        Assert.Equal("PlayerTrigger", trigger.Tag);
+        Assert.True(trigger.GetComponent<BoxCollider>()!.IsTrigger);
+        Assert.True(car.FindChild("FuelCollector")!.GetComponent<BoxCollider>()!.IsTrigger);
+        Assert.NotNull(car.FindChild("FuelCollector")!.GetComponent<FuelCollector>());
+        Assert.False(car.FindChild("Hull")!.GetComponent<BoxCollider>()!.IsTrigger);
+    }
+
+    [Theory]
+    [MemberData(nameof(AllCarWheels))]
+    public void EveryWheelOfEveryCarHasItsColliderEffectsAndMesh(string name, int i)
+    {
+        using var engine = TestGame.Create();
+        SceneObject car = LoadCar(engine, name);
         VantorController controller = car.GetComponent<VantorController>()!;
-        string[] suffixes = { "FL", "FR", "RL", "RR" };
-        for (int i = 0; i < 4; i++)
-        {
-            WheelCollider wheel = controller.wheelColliders[i];
-            Assert.Equal("Wheels/Wheel" + suffixes[i], PathOf(wheel.SceneObject, car));
-            Assert.Same(wheel.SceneObject, controller.wheelEffects[i].SceneObject);
-            Assert.NotNull(wheel.SceneObject.GetComponent<AudioSource>()!.Clip);
-            Assert.NotNull(controller.wheelEffects[i].SkidTrailTemplate!.GetComponent<TrailRenderer>());
-            Assert.Equal("WheelMeshes/WheelMesh" + suffixes[i], PathOf(controller.wheelMeshes[i], car));
-            Assert.NotNull(controller.wheelMeshes[i].FindChild("Hub")!.GetComponent<MeshRenderer>());
-            Assert.Same(controller.wheelMeshes[i], controller.wheelMeshes[i].GetComponent<TireRotator>()!.wheel);
-        }
+
+        WheelCollider wheel = controller.wheelColliders[i];
+        Assert.Equal("Wheels/Wheel" + WheelSuffixes[i], PathOf(wheel.SceneObject, car));
+        Assert.Same(wheel.SceneObject, controller.wheelEffects[i].SceneObject);
+        Assert.NotNull(wheel.SceneObject.GetComponent<AudioSource>()!.Clip);
+        Assert.NotNull(controller.wheelEffects[i].SkidTrailTemplate!.GetComponent<TrailRenderer>());
+        Assert.Equal("WheelMeshes/WheelMesh" + WheelSuffixes[i], PathOf(controller.wheelMeshes[i], car));
+        Assert.NotNull(controller.wheelMeshes[i].FindChild("Hub")!.GetComponent<MeshRenderer>());
+        Assert.Same(controller.wheelMeshes[i], controller.wheelMeshes[i].GetComponent<TireRotator>()!.wheel);
         // Left wheels on the left, front wheels in front.
-        Assert.True(controller.wheelColliders[0].Transform.LocalPosition.X < 0f && controller.wheelColliders[1].Transform.LocalPosition.X > 0f);
-        Assert.True(controller.wheelColliders[0].Transform.LocalPosition.Z > controller.wheelColliders[2].Transform.LocalPosition.Z);
+        Vector3 at = wheel.Transform.LocalPosition;
+        Assert.True(i % 2 == 0 ? at.X < 0f : at.X > 0f, $"wheel {i} at x {at.X}");
+        Vector3 partner = controller.wheelColliders[i < 2 ? i + 2 : i - 2].Transform.LocalPosition;
+        Assert.True(i < 2 ? at.Z > partner.Z : at.Z < partner.Z, $"wheel {i} at z {at.Z}");
+    }
+
+    [Theory]
+    [MemberData(nameof(AllCars))]
+    public void EveryCarTemplateHasItsEffectsLightsAndSounds(string name)
+    {
+        using var engine = TestGame.Create();
+        SceneObject car = LoadCar(engine, name);
+        VantorController controller = car.GetComponent<VantorController>()!;
 
         // The wheels' smoke emitter is the first particle system of the car; the flames come after it.
         Assert.Equal("SkidSmoke", car.GetComponentInChildren<ParticleSystem>()!.SceneObject.Name);
@@ -61,13 +98,12 @@ public sealed class CarTemplateTests
             clip => Assert.NotNull(clip));
         // The engine audio owns the sources on the car's own object; the skid sounds sit on the wheels.
         Assert.Null(car.GetComponent<AudioSource>());
+    }
 
-        SceneObject trigger = car.FindChild("PlayerTrigger")!;
-        Assert.Equal("PlayerTrigger", trigger.Tag);
-        Assert.True(trigger.GetComponent<BoxCollider>()!.IsTrigger);
-        Assert.True(car.FindChild("FuelCollector")!.GetComponent<BoxCollider>()!.IsTrigger);
-        Assert.NotNull(car.FindChild("FuelCollector")!.GetComponent<FuelCollector>());
-        Assert.False(car.FindChild("Hull")!.GetComponent<BoxCollider>()!.IsTrigger);
+    private static SceneObject LoadCar(GameEngine engine, string name)
+    {
+        CarTemplates.RegisterAll(engine);
+        return engine.Templates.Load(CarTemplates.PathOf(name))!;
     }
 
     private static string PathOf(SceneObject obj, SceneObject root)
