@@ -19,6 +19,76 @@ public static class AdTemplates
     public static void Register(GameEngine engine)
     {
         engine.Templates.Register(AdRepo.CrossPromotionTemplatePath, BuildCrossPromotionCanvas);
+        engine.Templates.Register(FacebookPanel.TemplatePath, BuildFacebookPanel);
+    }
+
+    /// <summary>Places the scene copy of the social panel under a canvas element (top-left corner of the given parent).</summary>
+    public static FacebookPanel? PlaceFacebookPanel(GameEngine engine, Transform parent)
+    {
+        SceneObject? template = engine.Templates.Load(FacebookPanel.TemplatePath);
+        return template is null ? null : SceneObject.Instantiate(template, parent).GetComponent<FacebookPanel>();
+    }
+
+    /// <summary>
+    /// The social panel: a toggle button with its "ButtonImage", and, hidden until opened, a backdrop and the
+    /// action buttons (log in, log out, like, share, invite, close).
+    /// </summary>
+    private static SceneObject BuildFacebookPanel()
+    {
+        RectTransform root = UiFactory.Element(null, "FacebookPanel", new Vector2(360f, 470f));
+        root.Place(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(16f, -16f), new Vector2(360f, 470f));
+        FacebookPanel panel = root.SceneObject.AddComponent<FacebookPanel>();
+
+        Image background = UiFactory.Image(root.Transform, "Background", new Vector4(0.05f, 0.08f, 0.16f, 0.9f), new Vector2(360f, 400f));
+        background.RectTransform.Place(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0f, -70f), new Vector2(360f, 400f));
+        background.SceneObject.SetActive(false);
+        panel.background = background.SceneObject;
+
+        Button toggle = UiFactory.Button(root.Transform, "ToggleButton", string.Empty, new Vector2(160f, 56f), 24);
+        toggle.RectTransform.Place(new Vector2(0f, 1f), new Vector2(0f, 1f), Vector2.Zero, new Vector2(160f, 56f));
+        ((Image)toggle.TargetGraphic!).Color = new Vector4(0f, 0f, 0f, 0f);
+        Image buttonImage = UiFactory.Image(toggle.Transform, "ButtonImage", new Vector4(0.23f, 0.35f, 0.6f, 1f));
+        buttonImage.RectTransform.Stretch();
+        buttonImage.RaycastTarget = false;
+        buttonImage.SceneObject.AddComponent<Outline>().EffectColor = new Vector4(1f, 1f, 1f, 0.8f);
+        Text label = UiFactory.Text(toggle.Transform, "Text", "SOCIAL", 24);
+        label.Color = Vector4.One;
+        label.RectTransform.Stretch();
+        toggle.OnClick.AddListener(panel.OnTogglePanelPressed);
+
+        RectTransform buttons = UiFactory.Element(root.Transform, "ButtonsPanel", new Vector2(320f, 380f));
+        buttons.Place(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(20f, -80f), new Vector2(320f, 380f));
+        buttons.SceneObject.SetActive(false);
+        panel.buttonsPanel = buttons.SceneObject;
+        (string Name, string Label, Action Click)[] actions =
+        [
+            ("LogInButton", "Log in", panel.OnLogInButtonPressed),
+            ("LogOutButton", "Log out", panel.OnLogoutButtonPressed),
+            ("LikeButton", "Like our page", panel.OnLikeButtonPressed),
+            ("ShareButton", "Share", panel.OnShareButtonPressed),
+            ("InviteButton", "Invite friends", panel.OnInviteButtonPressed),
+            ("CloseButton", "Close", panel.OnClosePanelPressed),
+        ];
+        int row = 0;
+        foreach ((string name, string text, Action click) in actions)
+        {
+            Button button = UiFactory.Button(buttons.Transform, name, text, new Vector2(320f, 54f), 24);
+            // Log in and log out share a row: only one of them shows at a time.
+            button.RectTransform.Place(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0f, -row * 64f), new Vector2(320f, 54f));
+            button.OnClick.AddListener(click);
+            if (name == "LogInButton")
+            {
+                panel.logInButton = button;
+                continue;
+            }
+            if (name == "LogOutButton")
+            {
+                panel.logOutButton = button;
+                button.SceneObject.SetActive(false);
+            }
+            row++;
+        }
+        return root.SceneObject;
     }
 
     /// <summary>
