@@ -56,7 +56,9 @@ public class RequestRoutinesTests
         Assert.True(LoopbackHttp.StepUntil(ads.Engine, () => routines.QueuedTextureRequests == 1));
         Assert.Contains(ads.Engine.Logger.Messages(LogLevel.Error), m => m.Contains("/p1.png", StringComparison.Ordinal));
         Assert.Equal(10, routines.currentTextureRequests);
-        Assert.Equal(1, ads.Http.Hits("/p10.png") + ads.Http.Hits("/p11.png"));
+        // The request itself reaches the server from a worker thread, a moment later.
+        Assert.True(LoopbackHttp.StepUntil(ads.Engine, () => ads.Http.Hits("/p10.png") == 1));
+        Assert.Equal(0, ads.Http.Hits("/p11.png"));
 
         foreach (TaskCompletionSource gate in gates)
         {
