@@ -10,13 +10,14 @@ namespace Vantor.Vehicle;
 
 /// <summary>
 /// Keyboard and gamepad for the desktop, bound by the <see cref="BindingTable"/> (keys as the player set them in
-/// <see cref="KeyBindings"/>): presses and releases the same <see cref="GenericInput"/> handlers the on-screen controls call, so the driving axes still come only from the game's controls. Driving keys press only
-/// while the controls are shown (a hidden button cannot be pressed either); a release always goes through. When a
-/// key is let go while another held key drives the same axis, the held one is pressed again, so rolling from one
-/// steer key to the other (or from jets back to throttle) keeps driving. With tilt steering the steer keys press
-/// nothing: they and the stick tilt the stand-in accelerometer (<see cref="Tilt"/>) instead. The pause key opens the pause menu, or
-/// presses its "Continue" button while it is open, or closes the info overlay ("InfoOverlay") while that is open;
-/// the info key presses the shown "Info" button of the controls.
+/// <see cref="KeyBindings"/>). Throttle, brake, jets and the handbrakes press and release the same
+/// <see cref="GenericInput"/> handlers the on-screen controls call. They press only while the controls are shown (a
+/// hidden button cannot be pressed either); a release always goes through. When a key is let go while another held
+/// key drives the same axis, the held one is pressed again, so rolling from jets back to throttle keeps driving.
+/// Steering goes through the <see cref="SteeringRamp"/> and writes "Horizontal" itself, or with tilt steering tilts
+/// the stand-in accelerometer (<see cref="Tilt"/>). The pause key opens the pause menu, or presses its "Continue"
+/// button while it is open, or closes the info overlay ("InfoOverlay") while that is open; the info key presses the
+/// shown "Info" button of the controls.
 /// </summary>
 public sealed class DesktopControls : Behaviour
 {
@@ -26,7 +27,6 @@ public sealed class DesktopControls : Behaviour
     /// <summary>Deflection below which a pressed control is let go (a little lower, so a wavering stick does not chatter).</summary>
     public const float AnalogRelease = 0.35f;
 
-    private static readonly string[] SteeringAxis = { DrivingAxes.Steering };
     private static readonly string[] ThrottleAxis = { DrivingAxes.Throttle };
     private static readonly string[] JetAxes = { DrivingAxes.Throttle, DrivingAxes.Jets };
     private static readonly string[] HandbrakeAxis = { DrivingAxes.Handbrake };
@@ -35,8 +35,6 @@ public sealed class DesktopControls : Behaviour
     [NotCopied]
     private readonly Binding[] bindings =
     {
-        new(ControlAction.SteerLeft, g => g.OnLeftPress(), g => g.OnLeftRelease(), SteeringAxis),
-        new(ControlAction.SteerRight, g => g.OnRightPress(), g => g.OnRightRelease(), SteeringAxis),
         new(ControlAction.Throttle, g => g.OnThrottlePress(), g => g.OnThrottleRelease(), ThrottleAxis),
         new(ControlAction.Brake, g => g.OnBreakPress(), g => g.OnBreakRelease(), ThrottleAxis),
         new(ControlAction.Jets, PressJets, ReleaseJets, JetAxes),
@@ -46,7 +44,17 @@ public sealed class DesktopControls : Behaviour
 
     [NotCopied]
     private readonly HashSet<string> releasedAxes = new(StringComparer.Ordinal);
+    [NotCopied]
+    private readonly SteeringRamp ramp = new();
     private int pressCounter;
+    private int leftOrder;
+    private int rightOrder;
+    private bool leftHeld;
+    private bool rightHeld;
+
+    /// <summary>The ramp wrote a steering value other than 0 last frame, so it still owns the axis.</summary>
+    private bool steering;
+    private VantorController? car;
     private BehaviourCaller? pauseMenu;
 
     /// <summary>The desktop controls of the running engine, if a level has them.</summary>
@@ -64,15 +72,17 @@ public sealed class DesktopControls : Behaviour
     {
         RawInput raw = GameEngine.Current.RawInput;
         KeyBindings keys = KeyBindings.Current;
-        Tilt = TiltStandIn.Acceleration(keys.AnyKeyDown(raw, ControlAction.SteerLeft) || AnyButtonDown(raw, ControlAction.SteerLeft),
-            keys.AnyKeyDown(raw, ControlAction.SteerRight) || AnyButtonDown(raw, ControlAction.SteerRight),
-            raw.GamepadConnected ? raw.GamepadLeftStick.X : 0f);
         GenericInput? input = GenericInput.Instance;
-        if (input is null || input.IsDestroyed)
+        if (input is { IsDestroyed: true })
+        {
+            input = null;
+        }
+        bool shown = input?.SceneObject.ActiveInHierarchy ?? false;
+        Steer(keys, raw, input, shown);
+        if (input is null)
         {
             return;
         }
-        bool shown = input.SceneObject.ActiveInHierarchy;
 
         releasedAxes.Clear();
         foreach (Binding binding in bindings)
@@ -86,10 +96,7 @@ public sealed class DesktopControls : Behaviour
         }
         foreach (Binding binding in bindings)
         {
-            // With tilt steering the layout has no steer buttons: the stand-in tilt (which the steer keys and the
-            // stick feed on the desktop) steers instead.
-            bool steers = ReferenceEquals(binding.writes, SteeringAxis);
-            if (!binding.down && shown && !(steers && input.isUsingAccelerometer) && Held(keys, raw, binding.action, false))
+            if (!binding.down && shown && Held(keys, raw, binding.action, false))
             {
                 binding.down = true;
                 binding.order = ++pressCounter;
@@ -118,6 +125,13 @@ public sealed class DesktopControls : Behaviour
     protected override void OnDisabled()
     {
         // Nothing stays pressed by a bridge that has gone away.
+        ramp.Reset();
+        Tilt = TiltStandIn.FromX(0f);
+        if (steering)
+        {
+            VirtualInput.SetAxis(DrivingAxes.Steering, 0f);
+            steering = false;
+        }
         if (GenericInput.Instance is { IsDestroyed: false } input)
         {
             foreach (Binding binding in bindings.Where(b => b.down))
@@ -129,6 +143,55 @@ public sealed class DesktopControls : Behaviour
         {
             binding.down = false;
         }
+    }
+
+    /// <summary>
+    /// Steer keys and the stick through the ramp: the later-pressed of two held keys wins, keys beat the stick, and
+    /// hidden controls steer back to centre. The result writes "Horizontal" (only while it is not centred, so touch
+    /// controls are not overridden) or, with tilt steering, tilts the stand-in accelerometer.
+    /// </summary>
+    private void Steer(KeyBindings keys, RawInput raw, GenericInput? input, bool shown)
+    {
+        bool left = keys.AnyKeyDown(raw, ControlAction.SteerLeft) || AnyButtonDown(raw, ControlAction.SteerLeft);
+        bool right = keys.AnyKeyDown(raw, ControlAction.SteerRight) || AnyButtonDown(raw, ControlAction.SteerRight);
+        if (left && !leftHeld)
+        {
+            leftOrder = ++pressCounter;
+        }
+        if (right && !rightHeld)
+        {
+            rightOrder = ++pressCounter;
+        }
+        leftHeld = left;
+        rightHeld = right;
+        float target = (left, right) switch
+        {
+            (true, true) => leftOrder > rightOrder ? -1f : 1f,
+            (true, false) => -1f,
+            (false, true) => 1f,
+            _ => TiltStandIn.Stick(raw.GamepadConnected ? raw.GamepadLeftStick.X : 0f),
+        };
+        if (!shown)
+        {
+            target = 0f;
+        }
+        float value = ramp.Step(target, Time.DeltaTime) * SteeringRamp.LockAt(CarSpeed());
+        Tilt = TiltStandIn.FromX(value);
+        if (input is not null && !input.isUsingAccelerometer && (value != 0f || steering))
+        {
+            VirtualInput.SetAxis(DrivingAxes.Steering, value);
+        }
+        steering = value != 0f && input is not null && !input.isUsingAccelerometer;
+    }
+
+    /// <summary>The player's car's speed in metres per second, 0 without a car.</summary>
+    private float CarSpeed()
+    {
+        if (car is null || car.IsDestroyed)
+        {
+            car = SceneObject.FindWithTag("Player")?.GetComponent<VantorController>();
+        }
+        return car is null ? 0f : car.CurrentSpeed / VantorController.MetresPerSecondToMph;
     }
 
     private void Pause(GenericInput input, bool shown)

@@ -14,7 +14,7 @@ namespace Vantor.Vehicle;
 /// </summary>
 public partial class VantorController : Behaviour
 {
-    private const float MetresPerSecondToMph = 2.2369363f;
+    public const float MetresPerSecondToMph = 2.2369363f;
 
     public CarDriveType carDriveType = CarDriveType.FourWheelDrive;
     public WheelCollider[] wheelColliders = new WheelCollider[4];

@@ -44,14 +44,6 @@ public class DesktopControlsTests
         Key(level, Engine.Input.Key.Down, false);
         Assert.Equal(0f, Axis(DrivingAxes.Throttle));
 
-        Key(level, Engine.Input.Key.A, true);
-        Key(level, Engine.Input.Key.Right, true);
-        Assert.Equal(1f, Axis(DrivingAxes.Steering));
-        Key(level, Engine.Input.Key.Right, false);
-        Assert.Equal(-1f, Axis(DrivingAxes.Steering));
-        Key(level, Engine.Input.Key.A, false);
-        Assert.Equal(0f, Axis(DrivingAxes.Steering));
-
         Key(level, Engine.Input.Key.LeftShift, true);
         Assert.Equal(1f, Axis(DrivingAxes.Handbrake));
         Key(level, Engine.Input.Key.LeftShift, false);
@@ -121,18 +113,25 @@ public class DesktopControlsTests
     }
 
     [Fact]
-    public void GamepadStickAndTriggersPressWithALowerReleasePoint()
+    public void GamepadTriggersPressWithALowerReleasePointAndTheStickSteersInProportion()
     {
         using ControlsFixture level = Create();
         level.Steps(1);
         RawInput raw = level.Engine.RawInput;
         raw.GamepadConnected = true;
-        (float Stick, float Steering)[] script = { (0.45f, 0f), (0.6f, 1f), (0.4f, 1f), (0.3f, 0f), (-0.55f, -1f), (0f, 0f) };
-        foreach ((float stick, float steering) in script)
+        (float Trigger, float Throttle)[] script = { (0.45f, 0f), (0.6f, 1f), (0.4f, 1f), (0.3f, 0f) };
+        foreach ((float trigger, float throttle) in script)
+        {
+            raw.GamepadRightTrigger = trigger;
+            level.Engine.Step(Frame);
+            Assert.Equal(throttle, Axis(DrivingAxes.Throttle));
+        }
+        (float Stick, float Steering)[] stickScript = { (0.1f, 0f), (0.56f, 0.5f), (-1f, -1f), (0f, 0f) }; // a dead zone, then rescaled
+        foreach ((float stick, float steering) in stickScript)
         {
             raw.GamepadLeftStick = new Vector2(stick, 0f);
-            level.Engine.Step(Frame);
-            Assert.Equal(steering, Axis(DrivingAxes.Steering));
+            level.Steps(40);
+            Assert.Equal(steering, Axis(DrivingAxes.Steering), 3);
         }
 
         raw.GamepadRightTrigger = 0.8f;
@@ -157,46 +156,86 @@ public class DesktopControlsTests
         using (ControlsFixture level = Create(HudLayouts.Gestures))
         {
             level.Steps(1);
-            Key(level, Engine.Input.Key.D, true);
+            level.Engine.RawInput.SetKey(Engine.Input.Key.D, true);
+            level.Steps(20);
             Assert.Equal(1f, Axis(DrivingAxes.Steering));
-            Key(level, Engine.Input.Key.D, false);
+            level.Engine.RawInput.SetKey(Engine.Input.Key.D, false);
+            level.Steps(20);
             Assert.Equal(0f, Axis(DrivingAxes.Steering));
         }
 
-        // In the tilt layout the steer keys press nothing: they tilt the stand-in accelerometer, which steers.
+        // In the tilt layout the steer keys write nothing themselves: they tilt the stand-in accelerometer, which
+        // steers through the tilt handler's physics step.
         using ControlsFixture tilt = Create(HudLayouts.Accelerometer);
         tilt.Steps(1);
         tilt.Engine.RawInput.SetKey(Engine.Input.Key.Right, true);
-        tilt.Steps(2);
-        Assert.Equal(1f, Axis(DrivingAxes.Steering));
-        Assert.DoesNotContain(DesktopControls.Instance!.Controls, c => c.Pressed);
+        tilt.Steps(20);
+        Assert.Equal(1f, DesktopControls.Instance!.Tilt.X, 4);
+        Assert.Equal(1f, DesktopControls.Instance.Tilt.Length(), 4); // gravity stays 1 g
+        Assert.Equal(1f, Axis(DrivingAxes.Steering), 4);
         tilt.Engine.RawInput.SetKey(Engine.Input.Key.Right, false);
-        tilt.Steps(2);
+        tilt.Steps(20);
         Assert.Equal(0f, Axis(DrivingAxes.Steering));
 
         // A device with a real accelerometer steers by it, whatever the keys do.
         tilt.Engine.RawInput.AccelerometerPresent = true;
         tilt.Engine.RawInput.Acceleration = new Vector3(-0.6f, 0f, -0.8f);
         tilt.Engine.RawInput.SetKey(Engine.Input.Key.Right, true);
-        tilt.Steps(2);
+        tilt.Steps(20);
         Assert.Equal(-0.6f, Axis(DrivingAxes.Steering));
     }
 
-    [Theory]
-    [InlineData(false, false, 0f, 0f)]
-    [InlineData(true, false, 0f, -1f)]
-    [InlineData(false, true, 0f, 1f)]
-    [InlineData(true, true, 0f, 0f)]
-    [InlineData(false, false, 1f, 1f)]
-    [InlineData(false, false, -1f, -1f)]
-    [InlineData(false, false, 0.1f, 0f)] // inside the dead zone
-    [InlineData(false, false, 0.56f, 0.5f)] // past it, rescaled so the full range still reaches full tilt
-    [InlineData(false, true, -1f, 1f)] // keys beat the stick
-    [InlineData(true, true, 1f, 0f)] // both keys: level, the stick does not sneak in
-    public void TheStandInTiltComesFromTheSteerKeysOrTheStick(bool left, bool right, float stick, float expectedX)
+    [Fact]
+    public void SteerKeysRampInAndOutTheLaterKeyWinsAndTouchButtonsKeepTheirFullValues()
     {
-        Vector3 a = TiltStandIn.Acceleration(left, right, stick);
-        Assert.Equal(expectedX, a.X, 2);
-        Assert.Equal(1f, a.Length(), 4); // gravity stays 1 g
+        using ControlsFixture level = Create();
+        level.Steps(1);
+        RawInput raw = level.Engine.RawInput;
+        var seen = new List<float>();
+        void Run(int steps)
+        {
+            for (int i = 0; i < steps; i++)
+            {
+                level.Steps(1);
+                seen.Add(MathF.Round(Axis(DrivingAxes.Steering), 2));
+            }
+        }
+        raw.SetKey(Engine.Input.Key.Right, true);
+        Run(14); // 0.28 s: in by 0.08 per 20 ms step, full after 0.25 s
+        raw.SetKey(Engine.Input.Key.A, true); // the later key wins: back towards centre, faster than it turned in
+        Run(6);
+        raw.SetKey(Engine.Input.Key.A, false);
+        raw.SetKey(Engine.Input.Key.Right, false);
+        Run(10);
+        Assert.Equal(new[]
+        {
+            0.08f, 0.16f, 0.24f, 0.32f, 0.4f, 0.48f, 0.56f, 0.64f, 0.72f, 0.8f, 0.88f, 0.96f, 1f, 1f,
+            0.87f, 0.73f, 0.6f, 0.47f, 0.33f, 0.2f,
+            0.07f, 0f, 0f, 0f, 0f, 0f, 0f, 0f, 0f, 0f,
+        }, seen);
+
+        // Centred, the keys leave the axis to the on-screen buttons.
+        level.Press(0, "SteerLeft");
+        level.Steps(5);
+        Assert.Equal(-1f, Axis(DrivingAxes.Steering));
+        level.Release(0, "SteerLeft");
+        Assert.Equal(0f, Axis(DrivingAxes.Steering));
+    }
+
+    [Theory]
+    [InlineData(0f, 1f)]
+    [InlineData(5f, 1f)]
+    [InlineData(15f, 0.5f)]
+    [InlineData(25f, 0.333f)]
+    [InlineData(80f, 0.25f)] // never less than a quarter of the lock
+    public void KeySteeringTurnsLessTheFasterTheCarGoes(float speed, float share)
+    {
+        Assert.Equal(share, SteeringRamp.LockAt(speed), 3);
+        using ControlsFixture level = Create();
+        level.Steps(1);
+        level.Body!.Velocity = new Vector3(0f, 0f, speed);
+        level.Engine.RawInput.SetKey(Engine.Input.Key.Left, true);
+        level.Steps(20);
+        Assert.Equal(-share, Axis(DrivingAxes.Steering), 3);
     }
 }
