@@ -224,10 +224,10 @@ public class DesktopControlsTests
 
     [Theory]
     [InlineData(0f, 1f)]
-    [InlineData(5f, 1f)]
-    [InlineData(15f, 0.5f)]
-    [InlineData(25f, 0.333f)]
-    [InlineData(80f, 0.25f)] // never less than a quarter of the lock
+    [InlineData(8f, 1f)]
+    [InlineData(16f, 0.25f)] // twice as fast, a quarter of the lock: the same sideways pull
+    [InlineData(25f, 0.1024f)]
+    [InlineData(80f, 0.04f)] // never less than this
     public void KeySteeringTurnsLessTheFasterTheCarGoes(float speed, float share)
     {
         Assert.Equal(share, SteeringRamp.LockAt(speed), 3);

@@ -71,7 +71,7 @@ public static partial class CarTemplates
         CentreOfMass = new Vector3(0f, -0.15f, 0.35f),
         Drag = 0.1f,
         AngularDrag = 1.6f,
-        ForwardFriction = new(0.2f, 1.2f, 0.8f, 0.85f, 1f),
+        ForwardFriction = new(0.2f, 1.35f, 0.8f, 0.9f, 1f),
         FullTorqueOverAllWheels = 2450f,
         TractionControl = 0.9f,
         SlipLimit = 0.25f,

@@ -13,14 +13,14 @@ public sealed class SteeringRamp
     /// <summary>Seconds from full lock back to centre.</summary>
     public const float ReturnSeconds = 0.15f;
 
-    /// <summary>Below this speed (m/s) the whole lock is available.</summary>
-    public const float FullLockSpeed = 5f;
-
-    /// <summary>Speed (m/s) above <see cref="FullLockSpeed"/> at which half the lock is left.</summary>
-    public const float HalfLockSpeed = 10f;
+    /// <summary>
+    /// Up to this speed (m/s) the whole lock is available; above it the share falls with the square of the speed,
+    /// so the sideways pull a full key press asks of the tyres stays about the same (near 1 g) at any speed.
+    /// </summary>
+    public const float FullLockSpeed = 8f;
 
     /// <summary>The least share of the lock left at any speed.</summary>
-    public const float MinimumLock = 0.25f;
+    public const float MinimumLock = 0.04f;
 
     /// <summary>The ramped position, -1..1, before the speed limit.</summary>
     public float Position { get; private set; }
@@ -53,7 +53,7 @@ public sealed class SteeringRamp
     /// <summary>The share of the steering lock keys and stick may use at <paramref name="speed"/> metres per second.</summary>
     public static float LockAt(float speed)
     {
-        float over = MathF.Max(0f, MathF.Abs(speed) - FullLockSpeed);
-        return MathF.Max(MinimumLock, 1f / (1f + (over / HalfLockSpeed)));
+        float v = MathF.Abs(speed);
+        return v <= FullLockSpeed ? 1f : MathF.Max(MinimumLock, FullLockSpeed * FullLockSpeed / (v * v));
     }
 }
