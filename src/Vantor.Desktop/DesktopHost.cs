@@ -35,8 +35,11 @@ public sealed class DesktopHost
     private UiRenderer? ui;
     private Action? drawWorldUi;
     private bool captureThisFrame;
+    private string? keyShot;
+    private int keyShots;
     private bool captured;
     private bool reportMode;
+    private bool fullscreenApplied;
 
     private DesktopHost(GameEngine engine, DesktopSettings settings)
     {
@@ -88,8 +91,7 @@ public sealed class DesktopHost
         Raylib.SetExitKey(KeyboardKey.Null);
         if (settings.Fullscreen)
         {
-            WindowModes.Toggle();
-            reportMode = true;
+            engine.Application.Fullscreen = true;
         }
         var pacing = new FramePacing(settings.Uncapped);
         font = FontSet.Load(engine.Logger);
@@ -163,8 +165,20 @@ public sealed class DesktopHost
         }
         if (WindowModes.ToggleRequested())
         {
+            engine.Application.Fullscreen = !engine.Application.Fullscreen;
+        }
+        // The window follows the mode the game asks for (its options, or the keys above).
+        if (engine.Application.Fullscreen != fullscreenApplied)
+        {
             WindowModes.Toggle();
+            fullscreenApplied = !fullscreenApplied;
             reportMode = true;
+        }
+        if (Raylib.IsKeyPressed(KeyboardKey.F12))
+        {
+            string folder = Path.Combine(Engine.Services.DefaultFolders.Data, "screenshots");
+            Directory.CreateDirectory(folder);
+            keyShot = Path.Combine(folder, $"vantor-{DateTime.UtcNow:yyyyMMdd-HHmmss}-{++keyShots}.png");
         }
         if (Raylib.IsKeyPressed(KeyboardKey.F3))
         {
@@ -183,6 +197,11 @@ public sealed class DesktopHost
         if (captureThisFrame)
         {
             captured = ScreenCapture.Save(settings.ScreenshotPath!);
+        }
+        if (keyShot is not null)
+        {
+            engine.Logger.Info(ScreenCapture.Save(keyShot) ? $"Screenshot saved to {keyShot}." : $"Cannot write the screenshot '{keyShot}'.");
+            keyShot = null;
         }
         Raylib.EndDrawing();
     }

@@ -15,8 +15,8 @@ public sealed class CommandLine
           --prefs DIR             keep preferences in DIR (headless runs default to a fresh temporary folder)
 
         Window:
-          --windowed              open a window (the default)
-          --fullscreen            start in fullscreen
+          --windowed              open a window for this run (default: as last chosen in the options)
+          --fullscreen            start in fullscreen for this run
           --size WxH              window size, e.g. 1600x900 (default 1280x720)
           --uncapped              lift the frame-rate cap (for measurements)
           --screenshot FILE       write a PNG of the frame after --frames N frames, then exit
@@ -46,7 +46,8 @@ public sealed class CommandLine
     public string? Difficulty { get; private set; }
     public bool Bot { get; private set; }
     public string? PreferencesFolder { get; private set; }
-    public bool Fullscreen { get; private set; }
+    /// <summary>The window mode asked for on the command line (for this run only); null for the stored one.</summary>
+    public bool? Fullscreen { get; private set; }
     public int Width { get; private set; } = 1280;
     public int Height { get; private set; } = 720;
     public bool Uncapped { get; private set; }

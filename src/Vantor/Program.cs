@@ -58,12 +58,15 @@ public static class Program
         {
             return 1;
         }
+        // A window mode on the command line holds for this run; the one chosen in the options (or by F11) is kept.
+        engine.Application.Fullscreen = line.Fullscreen ?? Vantor.Core.Settings.Instance.Fullscreen;
+        engine.Application.FullscreenChanged += on => Vantor.Core.Settings.Instance.Fullscreen = on;
         var settings = new DesktopSettings
         {
             Title = Vantor.Core.Settings.Instance.GetGameName(),
             Width = line.Width,
             Height = line.Height,
-            Fullscreen = line.Fullscreen,
+            Fullscreen = engine.Application.Fullscreen,
             Uncapped = line.Uncapped,
             ScreenshotPath = line.ScreenshotPath,
             Frames = line.Frames,

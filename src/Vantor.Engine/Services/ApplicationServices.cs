@@ -10,6 +10,8 @@ public sealed class ApplicationServices
         SocialSdk = new DesktopSocialSdk(Urls, logger);
     }
 
+    private bool fullscreen;
+
     /// <summary>Set once something asked the application to quit; the host ends its loop.</summary>
     public bool QuitRequested { get; private set; }
 
@@ -22,6 +24,23 @@ public sealed class ApplicationServices
     public bool IsEditor { get; set; }
 
     public UrlOpener Urls { get; }
+
+    /// <summary>Whether the window should cover the screen; the desktop host follows it, and its fullscreen keys flip it.</summary>
+    public bool Fullscreen
+    {
+        get => fullscreen;
+        set
+        {
+            if (fullscreen != value)
+            {
+                fullscreen = value;
+                FullscreenChanged?.Invoke(value);
+            }
+        }
+    }
+
+    /// <summary>Raised when <see cref="Fullscreen"/> changes, with the new value.</summary>
+    public event Action<bool>? FullscreenChanged;
 
     /// <summary>Background web requests and the blocking probe.</summary>
     public WebRequests Web { get; } = new();

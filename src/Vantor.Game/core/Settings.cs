@@ -24,6 +24,9 @@ public sealed partial class Settings
     public const string SelectedUiKey = "SelectedUi";
     public const string DifficultyKey = "Difficulty";
     public const string UiScaleKey = "UiScale";
+    public const string WindowModeKey = "WindowMode";
+    public const string FullscreenString = "Fullscreen";
+    public const string WindowedString = "Windowed";
     public const string StartupCounterKey = "Startups";
     public const string PlayerRatedTheGameKey = "RatedTheGame";
     public const string PlayerHasRatedString = "WooWoo";
@@ -164,6 +167,13 @@ public sealed partial class Settings
     {
         get => Preferences.GetString(SelectedUiKey, DefaultSelectedUi);
         set => Preferences.SetString(SelectedUiKey, value);
+    }
+
+    /// <summary>The desktop window mode last chosen ("Fullscreen" or "Windowed", the default).</summary>
+    public bool Fullscreen
+    {
+        get => Preferences.GetString(WindowModeKey, WindowedString) == FullscreenString;
+        set => Preferences.SetString(WindowModeKey, value ? FullscreenString : WindowedString);
     }
 
     public float UiScale

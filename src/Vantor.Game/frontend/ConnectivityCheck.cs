@@ -1,7 +1,6 @@
 using System.Globalization;
-using System.Net;
-using System.Text;
 using Vantor.Core;
+using Vantor.Engine.Services;
 
 namespace Vantor.Frontend;
 
@@ -17,24 +16,17 @@ public static class ConnectivityCheck
     public const string MarkerKey = "ProbeMarker";
     public const string TimeoutKey = "ProbeTimeoutSeconds";
 
-    /// <summary>What an empty <c>ProbeUrl</c> probes: the page of the local game server.</summary>
-    public const string LocalProbeAddress = "http://127.0.0.1:5056/probe";
+    /// <summary>The local server's probe page, probed when no <c>ProbeUrl</c> is configured.</summary>
+    public const string LocalProbePath = "/probe";
 
-    /// <summary>The marker when none is configured.</summary>
-    public const string DefaultMarker = "vantor-online";
+    /// <summary>The marker when none is configured (the local server's default too).</summary>
+    public const string DefaultMarker = "schema.org/WebPage";
 
-    // One client for the run; redirects are followed (the default). The time-out is per call.
-    private static readonly HttpClient Client = new(new SocketsHttpHandler
-    {
-        AllowAutoRedirect = true,
-        PooledConnectionLifetime = TimeSpan.FromMinutes(5),
-    })
-    {
-        Timeout = Timeout.InfiniteTimeSpan,
-    };
-
-    /// <summary>The configured probe page; the local server's when none is set.</summary>
-    public static string ProbeAddress => VantorConfig.Current.Get(UrlKey) ?? LocalProbeAddress;
+    /// <summary>
+    /// The configured probe page; without one, the local server's (empty while it is not known yet, which probes
+    /// as offline, so Retry works once it is up).
+    /// </summary>
+    public static string ProbeAddress => VantorConfig.Current.Get(UrlKey) ?? LocalServer.Current?.Endpoints?.Url(LocalProbePath) ?? string.Empty;
 
     public static string Marker => VantorConfig.Current.Get(MarkerKey) ?? DefaultMarker;
 
@@ -59,40 +51,20 @@ public static class ConnectivityCheck
     /// </summary>
     public static string GetHtmlFromUri(string resource, TimeSpan timeout)
     {
-        if (!Uri.TryCreate(resource, UriKind.Absolute, out Uri? uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        using BlockingResponse? response = WebRequests.GetBlocking(resource, timeout, maxBytes: 4 * ProbeLength);
+        if (response is null || response.StatusCode < 200 || response.StatusCode > 298)
         {
             return string.Empty;
         }
-        using var cancel = new CancellationTokenSource(timeout);
-        try
+        char[] buffer = new char[ProbeLength];
+        using var reader = new StreamReader(response.Body, response.Encoding);
+        // The body is all here already: read until the buffer is full or the body ends.
+        int filled = 0;
+        int read;
+        while (filled < ProbeLength && (read = reader.Read(buffer, filled, ProbeLength - filled)) > 0)
         {
-            using var request = new HttpRequestMessage(HttpMethod.Get, uri);
-            using HttpResponseMessage response = Client.Send(request, HttpCompletionOption.ResponseHeadersRead, cancel.Token);
-            int status = (int)response.StatusCode;
-            if (status < 200 || status > 298)
-            {
-                return string.Empty;
-            }
-            char[] buffer = new char[ProbeLength];
-            using Stream body = response.Content.ReadAsStream(cancel.Token);
-            using var reader = new StreamReader(body, Encoding.UTF8);
-            // Read until the buffer is full or the body ends: a page that arrives in small pieces still shows its
-            // first 80 characters.
-            int filled = 0;
-            while (filled < ProbeLength)
-            {
-                int read = reader.ReadAsync(buffer.AsMemory(filled), cancel.Token).AsTask().GetAwaiter().GetResult();
-                if (read == 0)
-                {
-                    break;
-                }
-                filled += read;
-            }
-            return new string(buffer);
+            filled += read;
         }
-        catch (Exception e) when (e is HttpRequestException or OperationCanceledException or IOException or WebException or InvalidOperationException)
-        {
-            return string.Empty;
-        }
+        return new string(buffer);
     }
 }

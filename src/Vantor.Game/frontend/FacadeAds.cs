@@ -1,22 +1,17 @@
+using Vantor.Ads;
+
 namespace Vantor.Frontend;
 
-/// <summary>
-/// The game's ad facade behind the front end's questions. Until the facade answers them, there is no ad document:
-/// the first loading screen waits for its time limit and no ad is shown.
-/// </summary>
+/// <summary>The game's ad facade behind the front end's questions.</summary>
 internal sealed class FacadeAds : ILoadingAds
 {
-    public bool IsAdDataAvailable() => false;
+    public bool IsAdDataAvailable() => AdManager.IsAdDataAvailable();
 
-    public bool IsShowAdOnGameLoadEnabled() => false;
+    public bool IsShowAdOnGameLoadEnabled() => AdManager.IsShowAdOnGameLoadEnabled();
 
-    public bool AdIsAvaliable() => false;
+    public bool AdIsAvaliable() => AdManager.AdIsAvaliable();
 
-    public void ShowAd()
-    {
-    }
+    public void ShowAd() => AdManager.ShowAd();
 
-    public void GetAdData()
-    {
-    }
+    public void GetAdData() => AdManager.GetAdData();
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Vantor.Engine;
 using Vantor.Engine.Input;
 using Vantor.Engine.Scenes;
+using Vantor.Engine.Services;
 using Vantor.Engine.Timing;
 using Vantor.Engine.UI;
 
@@ -49,6 +50,10 @@ public sealed class MenuNavigator : Behaviour
                 remembered[screen] = last;
             }
             screen = now;
+            if (now is not null)
+            {
+                Log.Info("MenuNavigator - Screen " + now.SceneObject.Name);
+            }
             Focus(now is not null && remembered.TryGetValue(now, out Selectable? back) && Focusable(now).Contains(back) ? back : null);
         }
         if (screen is null)

@@ -16,6 +16,13 @@ public sealed class OptionsCanvas : BehaviourCaller
     public Slider? uiScaleSlider;
     public Dropdown? dropdown;
     public List<string>? dropdownItems;
+
+    /// <summary>The window mode (a desktop habit): on for fullscreen.</summary>
+    public Toggle? fullscreenToggle;
+
+    /// <summary>Shows the last level-load error, if any; <see cref="levelError"/> supplies it.</summary>
+    public Text? levelErrorText;
+    public Func<string?>? levelError;
     private Settings? settings;
 
     /// <summary>Presses of the hidden ad-test button in this run, shared by every options screen.</summary>
@@ -34,6 +41,13 @@ public sealed class OptionsCanvas : BehaviourCaller
         {
             Current.SelectedUi = dropdownItems[index];
         }
+    }
+
+    /// <summary>Stores the window mode and asks the window to follow.</summary>
+    public void OnWindowModeChanged(bool fullscreen)
+    {
+        Current.Fullscreen = fullscreen;
+        GameEngine.Current.Application.Fullscreen = fullscreen;
     }
 
     /// <summary>Opens a screen of the options (the key bindings) in place of this one.</summary>
@@ -82,6 +96,13 @@ public sealed class OptionsCanvas : BehaviourCaller
         if (uiScaleSlider is not null)
         {
             uiScaleSlider.Value = Current.UiScale;
+        }
+        // The mode the window is in now, which a command-line choice for this run may have set.
+        fullscreenToggle?.SetIsOnWithoutNotify(GameEngine.Current.Application.Fullscreen);
+        if (levelErrorText is not null)
+        {
+            string? error = levelError?.Invoke();
+            levelErrorText.Content = error is null ? string.Empty : "Last level not loaded: " + error;
         }
     }
 

@@ -1,6 +1,7 @@
 using Vantor.Core;
 using Vantor.Engine.Physics;
 using Vantor.Engine.Scenes;
+using Vantor.Engine.Services;
 
 namespace Vantor.Frontend;
 
@@ -52,6 +53,7 @@ public sealed class Stand : Behaviour
             body.IsKinematic = true;
         }
         currentCar.SetActive(true);
+        Log.Info("Stand - Showing " + Settings.Instance.SelectedCarName);
     }
 
     protected override void OnTriggerExit(Collider other)

@@ -69,6 +69,11 @@ public class MainMenuTests
         Assert.NotNull(SceneObject.Find("MainCanvas"));
         Assert.Equal(1f, Vantor.Engine.Timing.Time.TimeScale);
         Assert.Equal(leaveBy == "Next", GameContent.LastLevelError?.Contains("City_2", StringComparison.Ordinal) ?? false);
+        ShownButton("MainCanvas", "Options").Press();
+        engine.Step();
+        string shownError = Shown(OptionsScreen.CanvasName).FindDescendant("LevelError")!.GetComponent<Text>()!.Content;
+        Assert.Equal(leaveBy == "Next", shownError.Contains("City_2", StringComparison.Ordinal));
+        ShownButton(OptionsScreen.CanvasName, "Back").Press();
         ShownButton("MainCanvas", "Play").Press();
         engine.Step();
         Assert.True(Shown("LevelSelectCanvas").FindDescendant("City_2_Button")!.GetComponent<Button>()!.Interactable);
@@ -273,5 +278,24 @@ public class MainMenuTests
         Assert.Same(music, Music.Instance);
         FadingAudioSource fader = music.GetComponent<FadingAudioSource>()!;
         Assert.True(engine.StepUntil(() => fader.Clip == MusicTracks.All[^1], 60 * 30), "the menu fades back to its own clip");
+    }
+
+    [Fact]
+    public void TheWindowModeOptionIsStoredAndAsksTheWindowToFollow()
+    {
+        using GameEngine engine = Menu();
+        engine.Application.Fullscreen = true; // as a --fullscreen run would start
+        ShownButton("MainCanvas", "Options").Press();
+        engine.Step();
+        Toggle toggle = Shown("FullscreenToggle").GetComponent<Toggle>()!;
+        Assert.True(toggle.IsOn);
+        Assert.False(Settings.Instance.Fullscreen);
+        toggle.IsOn = false;
+        toggle.IsOn = true;
+        Assert.True(engine.Application.Fullscreen);
+        Assert.Equal(Settings.FullscreenString, engine.Preferences.GetString(Settings.WindowModeKey, ""));
+        toggle.IsOn = false;
+        Assert.False(engine.Application.Fullscreen);
+        Assert.False(Settings.Instance.Fullscreen);
     }
 }

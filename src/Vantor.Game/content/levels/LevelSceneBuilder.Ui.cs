@@ -56,6 +56,7 @@ public static partial class LevelSceneBuilder
                 uiCanvas.uiLayouts.Add(hud.Transform.GetChild(i).SceneObject);
             }
         }
+        hud.SceneObject.AddComponent<ControlsFader>().layouts = uiCanvas.uiLayouts;
     }
 
     private static Text HudLabel(Transform parent, string name, string content, Vector2 anchor, Vector2 position, int size)

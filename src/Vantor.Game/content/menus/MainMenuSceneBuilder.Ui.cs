@@ -175,12 +175,12 @@ public static partial class MainMenuSceneBuilder
         about.Parent!.Find("Shade")!.SetParent(aboutRoot.Transform, false);
         about.SetParent(aboutRoot.Transform, false);
         Text blurb = UiFactory.Text(about, "Blurb",
-            Settings.Instance.GetGameName() + ": jets, loops and a countdown. Collect every canister, or cross the line, before the fuel runs out.\n\nMore of the series:",
-            20, TextAnchor.UpperLeft, new Vector2(460f, 130f));
+            Settings.Instance.GetGameName() + ": jets, loops and a countdown.\nCollect every canister, or cross the line,\nbefore the fuel runs out.\n\nMore of the series:",
+            20, TextAnchor.UpperLeft, new Vector2(460f, 150f));
         blurb.Color = White;
-        blurb.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -86f), new Vector2(460f, 130f));
+        blurb.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -86f), new Vector2(460f, 150f));
         RectTransform links = UiFactory.Element(about, "OtherGames", new Vector2(460f, 200f));
-        links.Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -226f), new Vector2(460f, 200f));
+        links.Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -250f), new Vector2(460f, 200f));
         VerticalLayoutGroup list = links.SceneObject.AddComponent<VerticalLayoutGroup>();
         list.Spacing = 10f;
         rate.buttonsParent = links.Transform;

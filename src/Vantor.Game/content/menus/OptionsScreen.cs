@@ -32,6 +32,17 @@ public static class OptionsScreen
         layouts.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 0.5f), new Vector2(80f, -300f), new Vector2(300f, 44f));
         layouts.OnValueChanged.AddListener(options.OnControlUiChanged);
 
+        Toggle fullscreen = UiFactory.Toggle(panel, "FullscreenToggle", "Fullscreen", false, new Vector2(300f, 28f));
+        fullscreen.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 0.5f), new Vector2(80f, -350f), new Vector2(300f, 28f));
+        if (fullscreen.SceneObject.FindDescendant("Label")?.GetComponent<Text>() is { } caption)
+        {
+            caption.Color = MenuKit.TextColour;
+            caption.FontSize = 20;
+        }
+        fullscreen.OnValueChanged.AddListener(options.OnWindowModeChanged);
+        options.fullscreenToggle = fullscreen;
+        MenuKit.Label(panel, "WindowLabel", "Window", new Vector2(-150f, -350f), new Vector2(150f, 40f));
+
         KeyBindingsCanvas keys = BuildKeys(parent, order + 1);
         MenuKit.Button(panel, "Keys", "Keyboard", 4).OnClick.AddListener<BehaviourCaller>(options.OnOpen, keys);
         MenuKit.Button(panel, "Back", "Back", 5).OnClick.AddListener(options.OnBack);
@@ -43,6 +54,13 @@ public static class OptionsScreen
             face.Color = new Vector4(1f, 1f, 1f, 0f);
         }
         hidden.OnClick.AddListener(options.OnDebugAdsPressed);
+
+        // Below the panel: why the last level could not be loaded, if one could not.
+        Text error = UiFactory.Text(canvas.Transform, "LevelError", string.Empty, 18, TextAnchor.MiddleCenter, new Vector2(1100f, 60f));
+        error.Color = new Vector4(1f, 0.6f, 0.55f, 1f);
+        error.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 10f), new Vector2(1100f, 60f));
+        options.levelErrorText = error;
+        options.levelError = () => GameContent.LastLevelError;
         canvas.SceneObject.SetActive(false);
         return options;
     }
