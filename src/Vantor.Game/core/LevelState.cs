@@ -299,6 +299,28 @@ public sealed class LevelState : Behaviour
         }
     }
 
+    /// <summary>
+    /// Puts the car back on its last level pose (all four wheels down, level), at rest: the player's way out when the
+    /// car is stuck without lying flipped (a wheel off a road edge). Single player only, while the level runs.
+    /// Returns whether the car was moved.
+    /// </summary>
+    public bool RestoreSafePose()
+    {
+        SceneObject? car = Player;
+        if (car is null || !hasSafePose || Outcome != LevelOutcome.Running || PlayerNetwork.IsConnectedAndReady)
+        {
+            return false;
+        }
+        car.Transform.SetPositionAndRotation(lastSafePlayerPosition, lastSafePlayerRotation);
+        if (car.GetComponent<Rigidbody>() is { } body)
+        {
+            body.Velocity = Vector3.Zero;
+            body.AngularVelocity = Vector3.Zero;
+        }
+        flippedOverTime = 0f;
+        return true;
+    }
+
     private void RecordSafePose(SceneObject car)
     {
         lastSafePlayerPosition = car.Transform.Position;

@@ -17,10 +17,13 @@ namespace Vantor.Vehicle;
 /// Steering goes through the <see cref="SteeringRamp"/> and writes "Horizontal" itself, or with tilt steering tilts
 /// the stand-in accelerometer (<see cref="Tilt"/>). The pause key opens the pause menu, or presses its "Continue"
 /// button while it is open, or closes the info overlay ("InfoOverlay") while that is open; the info key presses the
-/// shown "Info" button of the controls.
+/// shown "Info" button of the controls, the reset key the shown "ResetCar" button.
 /// </summary>
 public sealed class DesktopControls : Behaviour
 {
+    /// <summary>The name of the layouts' reset button, which the reset key presses.</summary>
+    public const string HudResetButton = "ResetCar";
+
     /// <summary>Stick or trigger deflection that presses a control.</summary>
     public const float AnalogPress = 0.5f;
 
@@ -119,6 +122,10 @@ public sealed class DesktopControls : Behaviour
         if (Pressed(keys, raw, ControlAction.Info) && shown)
         {
             ShownButton(input.SceneObject, "Info")?.Press();
+        }
+        if (Pressed(keys, raw, ControlAction.ResetCar) && shown)
+        {
+            ShownButton(input.SceneObject, HudResetButton)?.Press();
         }
     }
 

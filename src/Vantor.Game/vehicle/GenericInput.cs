@@ -79,6 +79,10 @@ public sealed class GenericInput : Behaviour
         VirtualInput.SetAxis(throttleAxis, 0f);
     }
 
+    /// <summary>The reset button: the car back on its last safe level pose (see <see cref="LevelState.RestoreSafePose"/>).</summary>
+    public void OnResetCarPress(BaseEventData? data = null) =>
+        SceneObject.Find(LevelState.ObjectName)?.GetComponent<LevelState>()?.RestoreSafePose();
+
     /// <summary>
     /// Opens the pause menu in place of these controls; pauses first unless in an online race, where the game goes on.
     /// </summary>

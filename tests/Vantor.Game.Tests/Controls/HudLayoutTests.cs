@@ -27,10 +27,10 @@ public class HudLayoutTests
     }
 
     [Theory]
-    [InlineData(HudLayouts.SimpleVintage, "SteerLeft SteerRight Throttle Brake Jets Handbrake JetHandbrake Pause Info Video")]
-    [InlineData(HudLayouts.Accelerometer, "Throttle Brake Jets Handbrake JetHandbrake Pause Info Video")]
-    [InlineData(HudLayouts.Minimalist, "SteerLeft SteerRight Throttle Brake Jets JetHandbrake Pause Info")]
-    [InlineData(HudLayouts.Gestures, "SteeringZone DrivingZone Pause Info")]
+    [InlineData(HudLayouts.SimpleVintage, "SteerLeft SteerRight Throttle Brake Jets Handbrake JetHandbrake Pause Info ResetCar Video")]
+    [InlineData(HudLayouts.Accelerometer, "Throttle Brake Jets Handbrake JetHandbrake Pause Info ResetCar Video")]
+    [InlineData(HudLayouts.Minimalist, "SteerLeft SteerRight Throttle Brake Jets JetHandbrake Pause Info ResetCar")]
+    [InlineData(HudLayouts.Gestures, "SteeringZone DrivingZone Pause Info ResetCar")]
     public void LayoutsHoldTheirControlsAndAnInfoOverlayThatStartsHidden(string layout, string controls)
     {
         using ControlsFixture level = ControlsFixture.Create(layout, scene: "Level_1");

@@ -17,6 +17,7 @@ public static partial class HudLayouts
         ("E", "air brake fast, reverse slow"),
         ("Esc / P", "pause, continue"),
         ("I", "this help"),
+        ("R", "car back on the road"),
     };
 
     private static readonly (string Keys, string Effect)[] GamepadRows =
@@ -27,10 +28,11 @@ public static partial class HudLayouts
         ("RB or Y", "jets"),
         ("B / LB", "handbrake / air brake"),
         ("Start / Back", "pause / this help"),
+        ("D-pad up", "car back on the road"),
     };
 
     /// <summary>
-    /// Pause, info and (optionally) video buttons along the top right, and the info overlay, built last so that it
+    /// Pause, info, reset and (optionally) video buttons along the top right, and the info overlay, built last so that it
     /// covers the whole layout; a tap anywhere on it closes it again.
     /// </summary>
     private static void TopButtons(Transform layout, GenericInput input, BehaviourCaller? pauseMenu, float size, bool video, string title,
@@ -44,9 +46,12 @@ public static partial class HudLayouts
         pause.OnClick.AddListener(link.Press);
 
         Button info = HudKit.RoundButton(layout, "Info", null, "i", HudKit.TopRight, TopButtonsStart - new Vector2(step, 0f), size);
+        // Puts a car stuck without lying flipped (a wheel off a road edge) back on its last level pose.
+        Button reset = HudKit.RoundButton(layout, DesktopControls.HudResetButton, null, "R", HudKit.TopRight, TopButtonsStart - new Vector2(2f * step, 0f), size);
+        reset.OnClick.AddListener<BaseEventData?>(input.OnResetCarPress, null);
         if (video)
         {
-            Button play = HudKit.RoundButton(layout, "Video", HudIcon.Play, null, HudKit.TopRight, TopButtonsStart - new Vector2(2f * step, 0f), size);
+            Button play = HudKit.RoundButton(layout, "Video", HudIcon.Play, null, HudKit.TopRight, TopButtonsStart - new Vector2(3f * step, 0f), size);
             play.SceneObject.AddComponent<VideoButton>();
             play.OnClick.AddListener(input.YoutubeLink);
         }

@@ -181,7 +181,7 @@ public static partial class HudLayouts
         ("JETS", "jets at full throttle"),
         ("HANDBRAKE", "lock the rear wheels"),
         ("AIR BRAKE", "air brake fast, reverse slow"),
-        ("Top right", "pause, help, level video"),
+        ("Top right", "pause, help, reset car, video"),
     };
 
     /// <summary>A jets control: the jets handlers, and the "Fire1" virtual button that widens the camera while held.</summary>

@@ -19,6 +19,7 @@ public static class BindingTable
         new(ControlAction.JetHandbrake, "Air brake / reverse", new[] { Key.E }, new[] { GamepadButton.LeftShoulder }),
         new(ControlAction.Pause, "Pause (and Escape)", new[] { Key.P }, new[] { GamepadButton.Start }, FixedKeys: new[] { Key.Escape }),
         new(ControlAction.Info, "Help", new[] { Key.I }, new[] { GamepadButton.Select }),
+        new(ControlAction.ResetCar, "Reset car", new[] { Key.R }, new[] { GamepadButton.DPadUp }),
     };
 
     /// <summary>Keys no action may take: Escape cancels a rebinding and pauses; F3 and F11 belong to the window.</summary>

@@ -12,4 +12,5 @@ public enum ControlAction
     JetHandbrake,
     Pause,
     Info,
+    ResetCar,
 }
