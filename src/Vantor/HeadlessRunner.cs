@@ -59,6 +59,7 @@ public static class HeadlessRunner
         // The game's scenes come first: their build indices are part of the online protocol.
         GameSetup.Register(engine, line.Bot);
         DemoScenes.Register(engine);
+        AdsDemo.Register(engine);
         moreScenes?.Invoke(engine);
         if (line.Difficulty is not null)
         {
