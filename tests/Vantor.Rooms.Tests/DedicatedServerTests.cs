@@ -76,7 +76,8 @@ public class DedicatedServerTests
             }
         }
         long Counted() => Regex.Matches(Log(), @"(\d+) transport errors").Sum(m => long.Parse(m.Groups[1].Value));
-        Pump.Until(() => Counted() >= Sent / 2, Array.Empty<RoomClient>(), what: "the summary counts the bad datagrams");
+        // Not all of them: the kernel drops what the receive buffer cannot hold when the receive thread is slow.
+        Pump.Until(() => Counted() >= 100, Array.Empty<RoomClient>(), what: "the summary counts the bad datagrams");
         cancel.Cancel();
         Assert.True(thread.Join(TimeSpan.FromSeconds(5)));
         var shown = Log().Split('\n').Count(l => l.Contains("transport error:"));
