@@ -162,9 +162,13 @@ public class LifecycleTests
         var error = Assert.Throws<InvalidOperationException>(() => SceneObject.Instantiate(original));
         Assert.Contains("StateKeeper.state", error.Message);
 
-        original.GetComponent<StateKeeper>()!.state = null;
-        SceneObject copy = SceneObject.Instantiate(original);
-        Assert.NotNull(copy.GetComponent<StateKeeper>());
+        // Run-time state belongs in the holder: a copy starts with a fresh one, whatever the original went through.
+        StateKeeper keeper = original.GetComponent<StateKeeper>()!;
+        keeper.state = null;
+        keeper.run.count = 7;
+        StateKeeper copy = SceneObject.Instantiate(original).GetComponent<StateKeeper>()!;
+        Assert.NotSame(keeper.run, copy.run);
+        Assert.Equal(1, copy.run.count);
     }
 
     [Fact]
@@ -307,8 +311,14 @@ internal sealed class Holder : Behaviour
 internal sealed class StateKeeper : Behaviour
 {
     public State? state;
+    public readonly Run run = new();
 
     public sealed class State
+    {
+        public int count = 1;
+    }
+
+    public sealed class Run : RuntimeState
     {
         public int count = 1;
     }

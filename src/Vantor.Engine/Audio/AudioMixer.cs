@@ -15,17 +15,17 @@ internal static class AudioMixer
             return;
         }
         // Ramp from the gains of the last block so volume and distance changes never step (no zipper clicks).
-        float startLeft = source.gainsPrimed ? source.appliedLeft : left;
-        float startRight = source.gainsPrimed ? source.appliedRight : right;
-        source.appliedLeft = left;
-        source.appliedRight = right;
-        source.gainsPrimed = true;
+        float startLeft = source.state.gainsPrimed ? source.state.appliedLeft : left;
+        float startRight = source.state.gainsPrimed ? source.state.appliedRight : right;
+        source.state.appliedLeft = left;
+        source.state.appliedRight = right;
+        source.state.gainsPrimed = true;
         if (step <= 0)
         {
             return;
         }
         bool loop = source.Loop;
-        double position = source.position;
+        double position = source.state.position;
         if (advanceOnly)
         {
             position += step * frames;
@@ -33,7 +33,7 @@ internal static class AudioMixer
             {
                 return;
             }
-            source.position = position;
+            source.state.position = position;
             return;
         }
 
@@ -81,7 +81,7 @@ internal static class AudioMixer
         {
             return;
         }
-        source.position = position;
+        source.state.position = position;
     }
 
     /// <summary>Brings a position past the clip's end back round for a looping source; false, the source finished, when it does not loop.</summary>

@@ -13,6 +13,22 @@ namespace Vantor.Engine.Audio;
 /// </summary>
 public sealed class AudioSource : Behaviour
 {
+    /// <summary>Run-time state: instantiation never copies it; a copy starts with a fresh one.</summary>
+    internal sealed class State : RuntimeState
+    {
+        internal double position;
+        internal bool playing;
+        internal bool paused;
+        internal bool gainsPrimed;
+        internal float appliedLeft;
+        internal float appliedRight;
+        internal Vector3 lastPosition;
+        internal bool hasLastPosition;
+        internal Vector3 velocity;
+    }
+
+    internal readonly State state = new();
+
     private AudioClip? clip;
     private float volume = 1f;
     private float pitch = 1f;
@@ -21,33 +37,6 @@ public sealed class AudioSource : Behaviour
     private float maxDistance = 500f;
     private float dopplerLevel = 1f;
     private float panStereo;
-
-    [NotCopied]
-    internal double position;
-
-    [NotCopied]
-    internal bool playing;
-
-    [NotCopied]
-    internal bool paused;
-
-    [NotCopied]
-    internal bool gainsPrimed;
-
-    [NotCopied]
-    internal float appliedLeft;
-
-    [NotCopied]
-    internal float appliedRight;
-
-    [NotCopied]
-    internal Vector3 lastPosition;
-
-    [NotCopied]
-    internal bool hasLastPosition;
-
-    [NotCopied]
-    internal Vector3 velocity;
 
     /// <summary>The clip; assigning another one stops playback and rewinds.</summary>
     public AudioClip? Clip
@@ -60,9 +49,9 @@ public sealed class AudioSource : Behaviour
                 return;
             }
             clip = value;
-            playing = false;
-            paused = false;
-            position = 0;
+            state.playing = false;
+            state.paused = false;
+            state.position = 0;
         }
     }
 
@@ -126,33 +115,33 @@ public sealed class AudioSource : Behaviour
     }
 
     /// <summary>Playing and not paused (false while disabled).</summary>
-    public bool IsPlaying => playing && !paused && IsLive;
+    public bool IsPlaying => state.playing && !state.paused && IsLive;
 
-    public bool IsPaused => playing && paused;
+    public bool IsPaused => state.playing && state.paused;
 
     /// <summary>Playback position in seconds, 0..clip length; settable before or during play.</summary>
     public float Time
     {
-        get => clip is null ? 0f : (float)(position / clip.SampleRate);
+        get => clip is null ? 0f : (float)(state.position / clip.SampleRate);
         set
         {
             if (clip is null || !float.IsFinite(value))
             {
                 return;
             }
-            position = Math.Clamp((double)value * clip.SampleRate, 0d, Math.Max(0, clip.FrameCount - 1));
+            state.position = Math.Clamp((double)value * clip.SampleRate, 0d, Math.Max(0, clip.FrameCount - 1));
         }
     }
 
     /// <summary>Playback position in frames of the clip.</summary>
     public int TimeSamples
     {
-        get => (int)position;
+        get => (int)state.position;
         set
         {
             if (clip is not null)
             {
-                position = Math.Clamp(value, 0, Math.Max(0, clip.FrameCount - 1));
+                state.position = Math.Clamp(value, 0, Math.Max(0, clip.FrameCount - 1));
             }
         }
     }
@@ -164,37 +153,37 @@ public sealed class AudioSource : Behaviour
         {
             return;
         }
-        if (playing && !paused)
+        if (state.playing && !state.paused)
         {
-            position = 0;
+            state.position = 0;
         }
-        playing = true;
-        paused = false;
-        gainsPrimed = false;
+        state.playing = true;
+        state.paused = false;
+        state.gainsPrimed = false;
     }
 
     /// <summary>Stops and rewinds.</summary>
     public void Stop()
     {
-        playing = false;
-        paused = false;
-        position = 0;
+        state.playing = false;
+        state.paused = false;
+        state.position = 0;
     }
 
     /// <summary>Holds playback where it is; <see cref="UnPause"/> or <see cref="Play"/> continues from there.</summary>
     public void Pause()
     {
-        if (playing)
+        if (state.playing)
         {
-            paused = true;
+            state.paused = true;
         }
     }
 
     public void UnPause()
     {
-        if (playing && paused && IsLive)
+        if (state.playing && state.paused && IsLive)
         {
-            paused = false;
+            state.paused = false;
         }
     }
 
@@ -202,8 +191,8 @@ public sealed class AudioSource : Behaviour
     {
         AudioSystem? system = SceneObject.Engine?.Audio;
         system?.Add(this);
-        hasLastPosition = false;
-        velocity = Vector3.Zero;
+        state.hasLastPosition = false;
+        state.velocity = Vector3.Zero;
         if (PlayOnAwake)
         {
             Play();
@@ -219,8 +208,8 @@ public sealed class AudioSource : Behaviour
     /// <summary>Called by the mixer when a clip that does not loop has played to its end.</summary>
     internal void Finished()
     {
-        playing = false;
-        paused = false;
-        position = 0;
+        state.playing = false;
+        state.paused = false;
+        state.position = 0;
     }
 }

@@ -190,7 +190,7 @@ public sealed class AudioSystem : IDisposable
                 if (level > 0f)
                 {
                     float towardsSource = Vector3.Dot(listenerVelocity, direction);
-                    float awayFromListener = Vector3.Dot(source.velocity, direction);
+                    float awayFromListener = Vector3.Dot(source.state.velocity, direction);
                     float shift = (SpeedOfSound + towardsSource) / (SpeedOfSound + awayFromListener);
                     doppler = Mathx.Clamp(1f + ((shift - 1f) * level), 0.5f, 2f);
                 }
@@ -232,12 +232,12 @@ public sealed class AudioSystem : IDisposable
         {
             AudioSource source = live[i];
             Vector3 position = source.Transform.Position;
-            if (source.hasLastPosition)
+            if (source.state.hasLastPosition)
             {
-                source.velocity = Vector3.Lerp(source.velocity, LimitSpeed((position - source.lastPosition) / dt), blend);
+                source.state.velocity = Vector3.Lerp(source.state.velocity, LimitSpeed((position - source.state.lastPosition) / dt), blend);
             }
-            source.lastPosition = position;
-            source.hasLastPosition = true;
+            source.state.lastPosition = position;
+            source.state.hasLastPosition = true;
         }
         Transform? listener = ListenerTransform;
         if (!ReferenceEquals(listener, trackedListener))

@@ -18,29 +18,35 @@ namespace Vantor.Engine.Physics;
 /// </summary>
 public abstract class Collider : Behaviour
 {
+    /// <summary>Run-time state: instantiation never copies it; a copy starts with a fresh one.</summary>
+    internal sealed class ColliderState : RuntimeState
+    {
+        internal PhysicsWorld? world;
+        internal Rigidbody? attached;
+        internal RigidBody? staticBody;
+        internal readonly List<RigidBodyShape> shapes = new();
+        internal RigidBodyShape? triggerShape;
+        internal int followVersion = -1;
+        internal Vector3 builtScale;
+        internal int order;
+        internal bool registered;
+        internal bool moving;
+        internal bool proxiesActive;
+        internal JVector triggerPosition;
+        internal JQuaternion triggerOrientation;
+        internal JBoundingBox triggerBox;
+        internal TriggerProxy? triggerProxy;
+        internal bool triggerMoved;
+        internal bool triggerFresh;
+        internal int triggerIndex = -1;
+    }
+
+    internal readonly ColliderState colliderState = new();
+
     private bool isTrigger;
     private Vector3 center;
     private float friction = 0.6f;
     private float bounciness;
-
-    [NotCopied] internal PhysicsWorld? world;
-    [NotCopied] internal Rigidbody? attached;
-    [NotCopied] internal RigidBody? staticBody;
-    [NotCopied] internal readonly List<RigidBodyShape> shapes = new();
-    [NotCopied] internal RigidBodyShape? triggerShape;
-    [NotCopied] internal int followVersion = -1;
-    [NotCopied] internal Vector3 builtScale;
-    [NotCopied] internal int order;
-    [NotCopied] internal bool registered;
-    [NotCopied] internal bool moving;
-    [NotCopied] internal bool proxiesActive;
-    [NotCopied] internal JVector triggerPosition;
-    [NotCopied] internal JQuaternion triggerOrientation;
-    [NotCopied] internal JBoundingBox triggerBox;
-    [NotCopied] internal TriggerProxy? triggerProxy;
-    [NotCopied] internal bool triggerMoved;
-    [NotCopied] internal bool triggerFresh;
-    [NotCopied] internal int triggerIndex = -1;
 
     /// <summary>A trigger reports overlaps and never pushes.</summary>
     public bool IsTrigger
@@ -91,10 +97,10 @@ public abstract class Collider : Behaviour
 
     /// <summary>The rigid body this collider belongs to (nearest on this object or an ancestor), or null when static.</summary>
     public Rigidbody? AttachedRigidbody =>
-        registered && attached is { IsLive: true } ? attached : FindLiveRigidbody() ?? SceneObject.GetComponentInParent<Rigidbody>();
+        colliderState.registered && colliderState.attached is { IsLive: true } ? colliderState.attached : FindLiveRigidbody() ?? SceneObject.GetComponentInParent<Rigidbody>();
 
     /// <summary>Whether the collider takes part in the physics world now.</summary>
-    public bool IsRegistered => registered;
+    public bool IsRegistered => colliderState.registered;
 
     /// <summary>Shapes in the object's local frame (centre and scale applied); triggers must give exactly one convex shape.</summary>
     internal abstract void BuildShapes(Vector3 scale, List<RigidBodyShape> into);
@@ -127,9 +133,9 @@ public abstract class Collider : Behaviour
     /// <summary>Re-registers the collider after a change of its settings.</summary>
     internal void Rebuild()
     {
-        if (registered && world is not null)
+        if (colliderState.registered && colliderState.world is not null)
         {
-            PhysicsWorld w = world;
+            PhysicsWorld w = colliderState.world;
             w.Unregister(this);
             w.Register(this);
         }
@@ -144,7 +150,7 @@ public abstract class Collider : Behaviour
 
     internal override void OnNotLive()
     {
-        world?.Unregister(this);
+        colliderState.world?.Unregister(this);
         base.OnNotLive();
     }
 }

@@ -32,7 +32,7 @@ public sealed partial class PhysicsWorld
         {
             foreach (Collider t in triggers)
             {
-                if (t.triggerShape is not RigidBodyShape shape || (layerMask & LayerBit(t)) == 0)
+                if (t.colliderState.triggerShape is not RigidBodyShape shape || (layerMask & LayerBit(t)) == 0)
                 {
                     continue;
                 }
@@ -101,7 +101,7 @@ public sealed partial class PhysicsWorld
             return false;
         }
         rayMask = layerMask;
-        rayIgnore = ignore?.body;
+        rayIgnore = ignore?.state.body;
         JVector from = origin, along = dir;
         bool found = float.IsPositiveInfinity(maxDistance)
             ? world.DynamicTree.SweepCastSphere(radius, from, along, sweepPre, null, out IDynamicTreeProxy? proxy, out _, out JVector point, out JVector normal, out float lambda)
@@ -131,7 +131,7 @@ public sealed partial class PhysicsWorld
         foreach (IDynamicTreeProxy proxy in candidates)
         {
             if (proxy is not RigidBodyShape shape || !owners.TryGetValue(shape, out Collider? c) || (layerMask & LayerBit(c)) == 0 ||
-                (ignore is not null && shape.RigidBody == ignore.body))
+                (ignore is not null && shape.RigidBody == ignore.state.body))
             {
                 continue;
             }

@@ -27,46 +27,46 @@ public sealed partial class PhysicsWorld
 
     private void AddTrigger(Collider c)
     {
-        c.triggerIndex = triggers.Count;
+        c.colliderState.triggerIndex = triggers.Count;
         triggers.Add(c);
-        c.triggerFresh = true;
-        if (c.triggerShape is null)
+        c.colliderState.triggerFresh = true;
+        if (c.colliderState.triggerShape is null)
         {
             return;
         }
         PlaceTrigger(c);
-        if (IsFinite(c.triggerBox))
+        if (IsFinite(c.colliderState.triggerBox))
         {
-            c.triggerProxy = new TriggerProxy(c) { WorldBoundingBox = c.triggerBox };
-            triggerTree.AddProxy(c.triggerProxy, active: false);
+            c.colliderState.triggerProxy = new TriggerProxy(c) { WorldBoundingBox = c.colliderState.triggerBox };
+            triggerTree.AddProxy(c.colliderState.triggerProxy, active: false);
         }
     }
 
     private void RemoveTrigger(Collider c)
     {
-        if (c.triggerProxy is not null)
+        if (c.colliderState.triggerProxy is not null)
         {
-            triggerTree.RemoveProxy(c.triggerProxy);
-            c.triggerProxy = null;
+            triggerTree.RemoveProxy(c.colliderState.triggerProxy);
+            c.colliderState.triggerProxy = null;
         }
-        int i = c.triggerIndex;
+        int i = c.colliderState.triggerIndex;
         if (i >= 0)
         {
             // Swap-remove: a level unloading thousands of canisters must not shift the list each time.
             Collider last = triggers[^1];
             triggers[i] = last;
-            last.triggerIndex = i;
+            last.colliderState.triggerIndex = i;
             triggers.RemoveAt(triggers.Count - 1);
-            c.triggerIndex = -1;
+            c.colliderState.triggerIndex = -1;
         }
-        c.triggerShape = null;
+        c.colliderState.triggerShape = null;
     }
 
     private static void PlaceTrigger(Collider t)
     {
-        t.triggerPosition = t.Transform.Position;
-        t.triggerOrientation = t.Transform.Rotation;
-        t.triggerShape!.CalculateBoundingBox(t.triggerOrientation, t.triggerPosition, out t.triggerBox);
+        t.colliderState.triggerPosition = t.Transform.Position;
+        t.colliderState.triggerOrientation = t.Transform.Rotation;
+        t.colliderState.triggerShape!.CalculateBoundingBox(t.colliderState.triggerOrientation, t.colliderState.triggerPosition, out t.colliderState.triggerBox);
     }
 
     private static bool IsFinite(in JBoundingBox box) =>
@@ -75,39 +75,39 @@ public sealed partial class PhysicsWorld
     /// <summary>Brings the trigger's pose and tree entry up to date; true when it moved since the last step or is new.</summary>
     private bool RefreshTrigger(Collider t)
     {
-        if (t.triggerShape is not RigidBodyShape shape)
+        if (t.colliderState.triggerShape is not RigidBodyShape shape)
         {
             return false;
         }
         Vector3 position = t.Transform.Position;
         Quaternion rotation = t.Transform.Rotation;
         // A centred sphere turning in place (a spinning canister) covers the same space.
-        bool turned = rotation != (Quaternion)t.triggerOrientation && shape is not SphereShape;
-        bool fresh = t.triggerFresh;
-        t.triggerFresh = false;
-        if (!fresh && position == (Vector3)t.triggerPosition && !turned)
+        bool turned = rotation != (Quaternion)t.colliderState.triggerOrientation && shape is not SphereShape;
+        bool fresh = t.colliderState.triggerFresh;
+        t.colliderState.triggerFresh = false;
+        if (!fresh && position == (Vector3)t.colliderState.triggerPosition && !turned)
         {
-            t.triggerOrientation = rotation;
+            t.colliderState.triggerOrientation = rotation;
             return false;
         }
         PlaceTrigger(t);
-        if (t.triggerProxy is null)
+        if (t.colliderState.triggerProxy is null)
         {
-            if (IsFinite(t.triggerBox))
+            if (IsFinite(t.colliderState.triggerBox))
             {
-                t.triggerProxy = new TriggerProxy(t) { WorldBoundingBox = t.triggerBox };
-                triggerTree.AddProxy(t.triggerProxy, active: false);
+                t.colliderState.triggerProxy = new TriggerProxy(t) { WorldBoundingBox = t.colliderState.triggerBox };
+                triggerTree.AddProxy(t.colliderState.triggerProxy, active: false);
             }
         }
-        else if (IsFinite(t.triggerBox))
+        else if (IsFinite(t.colliderState.triggerBox))
         {
-            t.triggerProxy.WorldBoundingBox = t.triggerBox;
-            triggerTree.Update(t.triggerProxy);
+            t.colliderState.triggerProxy.WorldBoundingBox = t.colliderState.triggerBox;
+            triggerTree.Update(t.colliderState.triggerProxy);
         }
         else
         {
-            triggerTree.RemoveProxy(t.triggerProxy);
-            t.triggerProxy = null;
+            triggerTree.RemoveProxy(t.colliderState.triggerProxy);
+            t.colliderState.triggerProxy = null;
         }
         return true;
     }
@@ -123,15 +123,15 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < triggers.Count; i++)
         {
             Collider t = triggers[i];
-            t.triggerMoved = RefreshTrigger(t);
+            t.colliderState.triggerMoved = RefreshTrigger(t);
         }
 
         // Trigger against trigger: always counts. Two triggers that both stayed put keep what they had; a trigger
         // that moved looks for its partners in the tree.
         foreach ((Collider a, Collider b) in previousPairs)
         {
-            if (a.triggerProxy is not null && b.triggerProxy is not null && !a.triggerMoved && !b.triggerMoved &&
-                a.registered && b.registered)
+            if (a.colliderState.triggerProxy is not null && b.colliderState.triggerProxy is not null && !a.colliderState.triggerMoved && !b.colliderState.triggerMoved &&
+                a.colliderState.registered && b.colliderState.registered)
             {
                 AddPair(a, b);
             }
@@ -139,22 +139,22 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < triggers.Count; i++)
         {
             Collider a = triggers[i];
-            if (!a.triggerMoved || a.triggerProxy is null || a.triggerShape is not RigidBodyShape sa)
+            if (!a.colliderState.triggerMoved || a.colliderState.triggerProxy is null || a.colliderState.triggerShape is not RigidBodyShape sa)
             {
                 continue;
             }
             queryHits.Clear();
-            triggerTree.Query(queryHits, a.triggerBox);
+            triggerTree.Query(queryHits, a.colliderState.triggerBox);
             foreach (IDynamicTreeProxy proxy in queryHits)
             {
                 Collider b = ((TriggerProxy)proxy).Collider;
                 // A pair of two moved triggers is tested once, from the one registered first.
-                if (b == a || (b.triggerMoved && b.order < a.order) || b.triggerShape is not RigidBodyShape sb ||
-                    SameOwner(a, b) || JBoundingBox.Disjoint(a.triggerBox, b.triggerBox))
+                if (b == a || (b.colliderState.triggerMoved && b.colliderState.order < a.colliderState.order) || b.colliderState.triggerShape is not RigidBodyShape sb ||
+                    SameOwner(a, b) || JBoundingBox.Disjoint(a.colliderState.triggerBox, b.colliderState.triggerBox))
                 {
                     continue;
                 }
-                if (NarrowPhase.Overlap(sa, sb, a.triggerOrientation, b.triggerOrientation, a.triggerPosition, b.triggerPosition))
+                if (NarrowPhase.Overlap(sa, sb, a.colliderState.triggerOrientation, b.colliderState.triggerOrientation, a.colliderState.triggerPosition, b.colliderState.triggerPosition))
                 {
                     AddPair(a, b);
                 }
@@ -165,21 +165,21 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < triggers.Count; i++)
         {
             Collider t = triggers[i];
-            if (t.attached is null || t.triggerShape is not RigidBodyShape st)
+            if (t.colliderState.attached is null || t.colliderState.triggerShape is not RigidBodyShape st)
             {
                 continue;
             }
             queryHits.Clear();
-            world.DynamicTree.Query(queryHits, t.triggerBox);
+            world.DynamicTree.Query(queryHits, t.colliderState.triggerBox);
             foreach (IDynamicTreeProxy proxy in queryHits)
             {
-                if (proxy is not RigidBodyShape s || !owners.TryGetValue(s, out Collider? c) || c.attached == t.attached ||
+                if (proxy is not RigidBodyShape s || !owners.TryGetValue(s, out Collider? c) || c.colliderState.attached == t.colliderState.attached ||
                     currentKeys.Contains(Key(t, c)))
                 {
                     continue;
                 }
                 RigidBody other = s.RigidBody;
-                if (NarrowPhase.Overlap(st, s, t.triggerOrientation, other.Orientation, t.triggerPosition, other.Position))
+                if (NarrowPhase.Overlap(st, s, t.colliderState.triggerOrientation, other.Orientation, t.colliderState.triggerPosition, other.Position))
                 {
                     AddPair(t, c);
                 }
@@ -190,16 +190,16 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < bodies.Count; i++)
         {
             Rigidbody rb = bodies[i];
-            RigidBody? body = rb.body;
+            RigidBody? body = rb.state.body;
             if (body is null)
             {
                 continue;
             }
             JQuaternion orientation = body.Orientation;
             JVector position = body.Position;
-            foreach (Collider c in rb.colliders)
+            foreach (Collider c in rb.state.colliders)
             {
-                foreach (RigidBodyShape s in c.shapes)
+                foreach (RigidBodyShape s in c.colliderState.shapes)
                 {
                     s.CalculateBoundingBox(orientation, position, out JBoundingBox box);
                     queryHits.Clear();
@@ -207,12 +207,12 @@ public sealed partial class PhysicsWorld
                     foreach (IDynamicTreeProxy proxy in queryHits)
                     {
                         Collider t = ((TriggerProxy)proxy).Collider;
-                        if (t.attached is not null || t.triggerShape is not RigidBodyShape st ||
-                            JBoundingBox.Disjoint(box, t.triggerBox) || currentKeys.Contains(Key(t, c)))
+                        if (t.colliderState.attached is not null || t.colliderState.triggerShape is not RigidBodyShape st ||
+                            JBoundingBox.Disjoint(box, t.colliderState.triggerBox) || currentKeys.Contains(Key(t, c)))
                         {
                             continue;
                         }
-                        if (NarrowPhase.Overlap(st, s, t.triggerOrientation, orientation, t.triggerPosition, position))
+                        if (NarrowPhase.Overlap(st, s, t.colliderState.triggerOrientation, orientation, t.colliderState.triggerPosition, position))
                         {
                             AddPair(t, c);
                         }
@@ -239,13 +239,13 @@ public sealed partial class PhysicsWorld
             long key = Key(a, b);
             if (!previousKeys.Contains(key))
             {
-                if (!a.registered || !b.registered)
+                if (!a.colliderState.registered || !b.colliderState.registered)
                 {
                     currentKeys.Remove(key);
                     continue;
                 }
                 Deliver(a, b, enter: true);
-                if (b.registered)
+                if (b.colliderState.registered)
                 {
                     Deliver(b, a, enter: true);
                 }
@@ -259,11 +259,11 @@ public sealed partial class PhysicsWorld
     public bool IsOverlapping(Collider a, Collider b) => currentKeys.Contains(Key(a, b));
 
     private static bool SameOwner(Collider a, Collider b) =>
-        a.attached is not null ? a.attached == b.attached : b.attached is null && a.SceneObject == b.SceneObject;
+        a.colliderState.attached is not null ? a.colliderState.attached == b.colliderState.attached : b.colliderState.attached is null && a.SceneObject == b.SceneObject;
 
     private static long Key(Collider a, Collider b)
     {
-        long x = Math.Min(a.order, b.order), y = Math.Max(a.order, b.order);
+        long x = Math.Min(a.colliderState.order, b.colliderState.order), y = Math.Max(a.colliderState.order, b.colliderState.order);
         return (x << 32) | y;
     }
 
@@ -279,7 +279,7 @@ public sealed partial class PhysicsWorld
     private void Deliver(Collider self, Collider other, bool enter)
     {
         DeliverTo(self.SceneObject, other, enter);
-        Rigidbody? rb = self.attached ?? (self.IsDestroyed ? null : self.AttachedRigidbody);
+        Rigidbody? rb = self.colliderState.attached ?? (self.IsDestroyed ? null : self.AttachedRigidbody);
         if (rb is not null && rb.SceneObject != self.SceneObject)
         {
             DeliverTo(rb.SceneObject, other, enter);

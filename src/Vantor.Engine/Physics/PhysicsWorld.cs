@@ -98,7 +98,7 @@ public sealed partial class PhysicsWorld : IDisposable
         Vector3 gravity = Gravity;
         foreach (Rigidbody rb in bodies)
         {
-            rb.groundedWheels = 0;
+            rb.state.groundedWheels = 0;
         }
         for (int i = 0; i < wheels.Count; i++)
         {
@@ -125,12 +125,12 @@ public sealed partial class PhysicsWorld : IDisposable
         for (int i = 0; i < bodies.Count; i++)
         {
             Rigidbody rb = bodies[i];
-            if (!rb.gravityChanged)
+            if (!rb.state.gravityChanged)
             {
                 continue;
             }
-            rb.gravityChanged = false;
-            if (rb.body is { MotionType: MotionType.Dynamic } b)
+            rb.state.gravityChanged = false;
+            if (rb.state.body is { MotionType: MotionType.Dynamic } b)
             {
                 ref RigidBodyData data = ref b.Data;
                 data.DeltaVelocity += rb.UseGravity ? perSubstep : -perSubstep;
@@ -152,8 +152,8 @@ public sealed partial class PhysicsWorld : IDisposable
         for (int i = 0; i < bodies.Count; i++)
         {
             Rigidbody rb = bodies[i];
-            RigidBody? b = rb.body;
-            if (b is null || rb.Transform.PoseVersion == rb.poseVersion)
+            RigidBody? b = rb.state.body;
+            if (b is null || rb.Transform.PoseVersion == rb.state.poseVersion)
             {
                 continue;
             }
@@ -161,33 +161,33 @@ public sealed partial class PhysicsWorld : IDisposable
             Vector3 target = rb.Transform.Position + Vector3.Transform(rb.CenterOfMass, rotation);
             if (b.MotionType == MotionType.Kinematic)
             {
-                rb.moving = Follow(b, target, rotation, dt);
+                rb.state.moving = Follow(b, target, rotation, dt);
             }
             else
             {
                 b.Position = target;
                 b.Orientation = rotation;
             }
-            rb.poseVersion = rb.Transform.PoseVersion;
+            rb.state.poseVersion = rb.Transform.PoseVersion;
         }
         for (int i = 0; i < statics.Count; i++)
         {
             Collider c = statics[i];
-            if (c.staticBody is null || c.Transform.PoseVersion == c.followVersion)
+            if (c.colliderState.staticBody is null || c.Transform.PoseVersion == c.colliderState.followVersion)
             {
                 continue;
             }
-            c.followVersion = c.Transform.PoseVersion;
-            if (!Mathx.Approximately((c.Transform.LossyScale - c.builtScale).LengthSquared(), 0f))
+            c.colliderState.followVersion = c.Transform.PoseVersion;
+            if (!Mathx.Approximately((c.Transform.LossyScale - c.colliderState.builtScale).LengthSquared(), 0f))
             {
                 c.Rebuild();
                 continue;
             }
-            if (!c.proxiesActive)
+            if (!c.colliderState.proxiesActive)
             {
                 SetProxiesActive(c, true);
             }
-            c.moving = Follow(c.staticBody, c.Transform.Position, c.Transform.Rotation, dt);
+            c.colliderState.moving = Follow(c.colliderState.staticBody, c.Transform.Position, c.Transform.Rotation, dt);
         }
     }
 
@@ -221,7 +221,7 @@ public sealed partial class PhysicsWorld : IDisposable
         for (int i = 0; i < bodies.Count; i++)
         {
             Rigidbody rb = bodies[i];
-            RigidBody? b = rb.body;
+            RigidBody? b = rb.state.body;
             if (b is null)
             {
                 continue;
@@ -231,29 +231,29 @@ public sealed partial class PhysicsWorld : IDisposable
                 Quaternion rotation = b.Orientation;
                 Vector3 origin = (Vector3)b.Position - Vector3.Transform(rb.CenterOfMass, rotation);
                 rb.Transform.SetPositionAndRotation(origin, rotation);
-                rb.poseVersion = rb.Transform.PoseVersion;
+                rb.state.poseVersion = rb.Transform.PoseVersion;
             }
-            else if (rb.moving)
+            else if (rb.state.moving)
             {
                 b.Velocity = JVector.Zero;
                 b.AngularVelocity = JVector.Zero;
-                rb.moving = false;
+                rb.state.moving = false;
             }
         }
         for (int i = 0; i < statics.Count; i++)
         {
             Collider c = statics[i];
-            if (c.staticBody is null || !c.proxiesActive)
+            if (c.colliderState.staticBody is null || !c.colliderState.proxiesActive)
             {
                 continue;
             }
-            if (c.moving)
+            if (c.colliderState.moving)
             {
-                c.staticBody.Velocity = JVector.Zero;
-                c.staticBody.AngularVelocity = JVector.Zero;
-                c.moving = false;
+                c.colliderState.staticBody.Velocity = JVector.Zero;
+                c.colliderState.staticBody.AngularVelocity = JVector.Zero;
+                c.colliderState.moving = false;
             }
-            else if (c.followVersion == c.Transform.PoseVersion)
+            else if (c.colliderState.followVersion == c.Transform.PoseVersion)
             {
                 // Still for a whole step since its last move: its bounds are up to date again.
                 SetProxiesActive(c, false);
@@ -263,20 +263,20 @@ public sealed partial class PhysicsWorld : IDisposable
 
     internal void Register(Collider c)
     {
-        if (c.registered || disposed)
+        if (c.colliderState.registered || disposed)
         {
             return;
         }
-        c.world = this;
-        c.registered = true;
-        if (c.order == 0)
+        c.colliderState.world = this;
+        c.colliderState.registered = true;
+        if (c.colliderState.order == 0)
         {
-            c.order = nextOrder++;
+            c.colliderState.order = nextOrder++;
         }
-        c.builtScale = c.Transform.LossyScale;
-        c.followVersion = c.Transform.PoseVersion;
+        c.colliderState.builtScale = c.Transform.LossyScale;
+        c.colliderState.followVersion = c.Transform.PoseVersion;
         Rigidbody? rb = c.FindLiveRigidbody();
-        c.attached = rb;
+        c.colliderState.attached = rb;
         if (c is WheelCollider wheel)
         {
             wheels.Add(wheel);
@@ -285,10 +285,10 @@ public sealed partial class PhysicsWorld : IDisposable
         if (c.IsTrigger)
         {
             scratchShapes.Clear();
-            c.BuildShapes(c.builtScale, scratchShapes);
+            c.BuildShapes(c.colliderState.builtScale, scratchShapes);
             if (scratchShapes.Count == 1 && c.CanBeDynamic)
             {
-                c.triggerShape = scratchShapes[0];
+                c.colliderState.triggerShape = scratchShapes[0];
             }
             else if (scratchShapes.Count > 0)
             {
@@ -305,28 +305,28 @@ public sealed partial class PhysicsWorld : IDisposable
                 Log.Warning($"{c.GetType().Name} on '{c.SceneObject.Name}' is static-only and is ignored under rigid body '{rb.SceneObject.Name}'.");
                 return;
             }
-            rb.colliders.Add(c);
+            rb.state.colliders.Add(c);
             RebuildBodyShapes(rb);
             return;
         }
-        c.BuildShapes(c.builtScale, c.shapes);
-        if (c.shapes.Count == 0)
+        c.BuildShapes(c.colliderState.builtScale, c.colliderState.shapes);
+        if (c.colliderState.shapes.Count == 0)
         {
             return;
         }
         RigidBody body = world.CreateRigidBody();
         body.Position = c.Transform.Position;
         body.Orientation = c.Transform.Rotation;
-        body.AddShapes(c.shapes, MassInertiaUpdateMode.Preserve);
+        body.AddShapes(c.colliderState.shapes, MassInertiaUpdateMode.Preserve);
         body.MotionType = MotionType.Static;
         body.Friction = c.Friction;
         body.Restitution = c.Bounciness;
         body.Tag = c;
-        foreach (RigidBodyShape shape in c.shapes)
+        foreach (RigidBodyShape shape in c.colliderState.shapes)
         {
             owners[shape] = c;
         }
-        c.staticBody = body;
+        c.colliderState.staticBody = body;
         statics.Add(c);
         SetProxiesActive(c, false);
     }
@@ -337,7 +337,7 @@ public sealed partial class PhysicsWorld : IDisposable
     /// </summary>
     private void SetProxiesActive(Collider c, bool active)
     {
-        foreach (RigidBodyShape shape in c.shapes)
+        foreach (RigidBodyShape shape in c.colliderState.shapes)
         {
             if (active)
             {
@@ -348,37 +348,37 @@ public sealed partial class PhysicsWorld : IDisposable
                 world.DynamicTree.DeactivateProxy(shape);
             }
         }
-        c.proxiesActive = active;
+        c.colliderState.proxiesActive = active;
     }
 
     internal void Unregister(Collider c)
     {
-        if (!c.registered)
+        if (!c.colliderState.registered)
         {
             return;
         }
-        c.registered = false;
-        c.moving = false;
+        c.colliderState.registered = false;
+        c.colliderState.moving = false;
         LeaveStepLists(c);
-        if (c.staticBody is not null)
+        if (c.colliderState.staticBody is not null)
         {
-            foreach (RigidBodyShape shape in c.shapes)
+            foreach (RigidBodyShape shape in c.colliderState.shapes)
             {
                 owners.Remove(shape);
             }
             if (!disposed)
             {
-                world.Remove(c.staticBody);
+                world.Remove(c.colliderState.staticBody);
             }
-            c.staticBody = null;
+            c.colliderState.staticBody = null;
             statics.Remove(c);
         }
-        else if (c.attached is { } rb && rb.colliders.Remove(c))
+        else if (c.colliderState.attached is { } rb && rb.state.colliders.Remove(c))
         {
             RebuildBodyShapes(rb);
         }
-        c.shapes.Clear();
-        c.attached = null;
+        c.colliderState.shapes.Clear();
+        c.colliderState.attached = null;
     }
 
     /// <summary>Takes a collider out of the wheel or trigger list the step walks.</summary>
@@ -398,23 +398,23 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>Forgets the shapes the body's colliders gave it, before they are dropped or built again.</summary>
     private void ForgetBodyShapes(Rigidbody rb)
     {
-        foreach (Collider c in rb.colliders)
+        foreach (Collider c in rb.state.colliders)
         {
-            foreach (RigidBodyShape shape in c.shapes)
+            foreach (RigidBodyShape shape in c.colliderState.shapes)
             {
                 owners.Remove(shape);
             }
-            c.shapes.Clear();
+            c.colliderState.shapes.Clear();
         }
     }
 
     internal void AddBody(Rigidbody rb)
     {
-        if (rb.body is not null || disposed)
+        if (rb.state.body is not null || disposed)
         {
             return;
         }
-        rb.world = this;
+        rb.state.world = this;
         Quaternion rotation = rb.Transform.Rotation;
         RigidBody body = world.CreateRigidBody();
         body.Position = rb.Transform.Position + Vector3.Transform(rb.CenterOfMass, rotation);
@@ -423,13 +423,13 @@ public sealed partial class PhysicsWorld : IDisposable
         body.Tag = rb;
         body.AffectedByGravity = rb.UseGravity;
         body.EnableCcd = rb.ContinuousCollision;
-        rb.body = body;
-        rb.poseVersion = rb.Transform.PoseVersion;
+        rb.state.body = body;
+        rb.state.poseVersion = rb.Transform.PoseVersion;
         bodies.Add(rb);
         // Colliders below that were static (or on an outer body) until now join this body.
         foreach (Collider c in rb.SceneObject.GetComponentsInChildren<Collider>())
         {
-            if (c.registered && c.attached != rb && c.FindLiveRigidbody() == rb)
+            if (c.colliderState.registered && c.colliderState.attached != rb && c.FindLiveRigidbody() == rb)
             {
                 Unregister(c);
                 Register(c);
@@ -446,7 +446,7 @@ public sealed partial class PhysicsWorld : IDisposable
 
     internal void RemoveBody(Rigidbody rb)
     {
-        RigidBody? body = rb.body;
+        RigidBody? body = rb.state.body;
         if (body is null)
         {
             return;
@@ -456,18 +456,18 @@ public sealed partial class PhysicsWorld : IDisposable
         {
             world.Remove(body);
         }
-        rb.body = null;
+        rb.state.body = null;
         bodies.Remove(rb);
-        rb.colliders.Clear();
+        rb.state.colliders.Clear();
         rb.ClearPendingForces();
         // What was attached finds its new place: static, or an outer rigid body.
         foreach (Collider c in rb.SceneObject.GetComponentsInChildren<Collider>())
         {
-            if (c.registered && c.attached == rb)
+            if (c.colliderState.registered && c.colliderState.attached == rb)
             {
-                c.registered = false;
+                c.colliderState.registered = false;
                 LeaveStepLists(c);
-                c.attached = null;
+                c.colliderState.attached = null;
                 if (c.IsLive && c.SceneObject.ActiveInHierarchy)
                 {
                     Register(c);
@@ -478,7 +478,7 @@ public sealed partial class PhysicsWorld : IDisposable
 
     internal void RebuildBodyShapes(Rigidbody rb)
     {
-        RigidBody? body = rb.body;
+        RigidBody? body = rb.state.body;
         if (body is null)
         {
             return;
@@ -489,17 +489,17 @@ public sealed partial class PhysicsWorld : IDisposable
         Vector3 origin = body.Position;
         float friction = 0f, restitution = 0f;
         var all = new List<RigidBodyShape>();
-        foreach (Collider c in rb.colliders)
+        foreach (Collider c in rb.state.colliders)
         {
             scratchShapes.Clear();
-            c.builtScale = c.Transform.LossyScale;
-            c.BuildShapes(c.builtScale, scratchShapes);
+            c.colliderState.builtScale = c.Transform.LossyScale;
+            c.BuildShapes(c.colliderState.builtScale, scratchShapes);
             Vector3 relative = Vector3.Transform(c.Transform.Position - origin, inverse);
             JMatrix turn = PhysicsMath.ToMatrix(Quaternion.Normalize(inverse * c.Transform.Rotation));
             foreach (RigidBodyShape inner in scratchShapes)
             {
                 var shape = new TransformedShape(inner, relative, turn);
-                c.shapes.Add(shape);
+                c.colliderState.shapes.Add(shape);
                 owners[shape] = c;
                 all.Add(shape);
             }
@@ -518,7 +518,7 @@ public sealed partial class PhysicsWorld : IDisposable
 
     internal void UpdateBodyMass(Rigidbody rb)
     {
-        RigidBody? body = rb.body;
+        RigidBody? body = rb.state.body;
         if (body is null || rb.IsKinematic)
         {
             return;

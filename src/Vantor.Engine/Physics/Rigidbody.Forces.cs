@@ -6,16 +6,6 @@ namespace Vantor.Engine.Physics;
 
 public sealed partial class Rigidbody
 {
-    // Accumulated since the last step, in world space: forces integrate over the step, impulses act at once.
-    [NotCopied] private Vector3 pendingForce;
-    [NotCopied] private Vector3 pendingAcceleration;
-    [NotCopied] private Vector3 pendingImpulse;
-    [NotCopied] private Vector3 pendingVelocityChange;
-    [NotCopied] private Vector3 pendingTorque;
-    [NotCopied] private Vector3 pendingAngularAcceleration;
-    [NotCopied] private Vector3 pendingAngularImpulse;
-    [NotCopied] private Vector3 pendingAngularVelocityChange;
-
     // While the time scale is 0 no step runs, so what code adds each frame would pile up and hit the body all at
     // once in the first step after resuming; it is dropped instead. Inside a step (a callback that pauses) it counts.
     private bool Paused => SceneObject?.Engine?.Clock is { TimeScale: <= 0f, InPhysicsStep: false };
@@ -33,16 +23,16 @@ public sealed partial class Rigidbody
         switch (mode)
         {
             case ForceMode.Force:
-                pendingForce += force;
+                state.pendingForce += force;
                 break;
             case ForceMode.Acceleration:
-                pendingAcceleration += force;
+                state.pendingAcceleration += force;
                 break;
             case ForceMode.Impulse:
-                pendingImpulse += force;
+                state.pendingImpulse += force;
                 break;
             case ForceMode.VelocityChange:
-                pendingVelocityChange += force;
+                state.pendingVelocityChange += force;
                 break;
         }
     }
@@ -61,16 +51,16 @@ public sealed partial class Rigidbody
         switch (mode)
         {
             case ForceMode.Force:
-                pendingTorque += torque;
+                state.pendingTorque += torque;
                 break;
             case ForceMode.Acceleration:
-                pendingAngularAcceleration += torque;
+                state.pendingAngularAcceleration += torque;
                 break;
             case ForceMode.Impulse:
-                pendingAngularImpulse += torque;
+                state.pendingAngularImpulse += torque;
                 break;
             case ForceMode.VelocityChange:
-                pendingAngularVelocityChange += torque;
+                state.pendingAngularVelocityChange += torque;
                 break;
         }
     }
@@ -93,13 +83,9 @@ public sealed partial class Rigidbody
     /// <summary>Drops everything added since the last step.</summary>
     public void ClearPendingForces()
     {
-        pendingForce = pendingAcceleration = pendingImpulse = pendingVelocityChange = Vector3.Zero;
-        pendingTorque = pendingAngularAcceleration = pendingAngularImpulse = pendingAngularVelocityChange = Vector3.Zero;
+        state.pendingForce = state.pendingAcceleration = state.pendingImpulse = state.pendingVelocityChange = Vector3.Zero;
+        state.pendingTorque = state.pendingAngularAcceleration = state.pendingAngularImpulse = state.pendingAngularVelocityChange = Vector3.Zero;
     }
-
-    // Continuous accelerations of the current step, spread over the solver's substeps so they balance gravity there.
-    [NotCopied] internal Vector3 stepAcceleration;
-    [NotCopied] internal Vector3 stepAngularAcceleration;
 
     /// <summary>
     /// Turns what accumulated into this step's motion: impulses and velocity changes at once, forces and
@@ -107,27 +93,27 @@ public sealed partial class Rigidbody
     /// </summary>
     internal void ApplyPendingForces(float dt)
     {
-        stepAcceleration = Vector3.Zero;
-        stepAngularAcceleration = Vector3.Zero;
-        RigidBody? b = body;
+        state.stepAcceleration = Vector3.Zero;
+        state.stepAngularAcceleration = Vector3.Zero;
+        RigidBody? b = state.body;
         if (b is null || b.MotionType != MotionType.Dynamic)
         {
             ClearPendingForces();
             return;
         }
         float inverseMass = 1f / b.Mass;
-        Vector3 v = (Vector3)b.Velocity + (pendingImpulse * inverseMass) + pendingVelocityChange;
+        Vector3 v = (Vector3)b.Velocity + (state.pendingImpulse * inverseMass) + state.pendingVelocityChange;
         Vector3 w = b.AngularVelocity;
-        if (pendingAngularImpulse != Vector3.Zero)
+        if (state.pendingAngularImpulse != Vector3.Zero)
         {
-            w += PhysicsMath.ApplyInverseInertia(b, pendingAngularImpulse);
+            w += PhysicsMath.ApplyInverseInertia(b, state.pendingAngularImpulse);
         }
-        w += pendingAngularVelocityChange;
-        Vector3 acceleration = (pendingForce * inverseMass) + pendingAcceleration;
-        Vector3 angular = pendingAngularAcceleration;
-        if (pendingTorque != Vector3.Zero)
+        w += state.pendingAngularVelocityChange;
+        Vector3 acceleration = (state.pendingForce * inverseMass) + state.pendingAcceleration;
+        Vector3 angular = state.pendingAngularAcceleration;
+        if (state.pendingTorque != Vector3.Zero)
         {
-            angular += PhysicsMath.ApplyInverseInertia(b, pendingTorque);
+            angular += PhysicsMath.ApplyInverseInertia(b, state.pendingTorque);
         }
         v /= 1f + (drag * dt);
         w /= 1f + (angularDrag * dt);
@@ -143,8 +129,8 @@ public sealed partial class Rigidbody
         }
         if (PhysicsMath.IsFinite(acceleration) && PhysicsMath.IsFinite(angular))
         {
-            stepAcceleration = acceleration;
-            stepAngularAcceleration = angular;
+            state.stepAcceleration = acceleration;
+            state.stepAngularAcceleration = angular;
         }
         ClearPendingForces();
     }
@@ -152,13 +138,13 @@ public sealed partial class Rigidbody
     /// <summary>One substep's share of the step's continuous accelerations.</summary>
     internal void ApplySubstep(float h)
     {
-        RigidBody? b = body;
-        if (b is null || (stepAcceleration == Vector3.Zero && stepAngularAcceleration == Vector3.Zero))
+        RigidBody? b = state.body;
+        if (b is null || (state.stepAcceleration == Vector3.Zero && state.stepAngularAcceleration == Vector3.Zero))
         {
             return;
         }
-        b.Velocity = (Vector3)b.Velocity + (stepAcceleration * h);
-        Vector3 w = (Vector3)b.AngularVelocity + (stepAngularAcceleration * h);
+        b.Velocity = (Vector3)b.Velocity + (state.stepAcceleration * h);
+        Vector3 w = (Vector3)b.AngularVelocity + (state.stepAngularAcceleration * h);
         float spin = w.Length();
         if (spin > maxAngularVelocity && spin > 0f)
         {

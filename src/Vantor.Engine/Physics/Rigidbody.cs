@@ -17,6 +17,35 @@ namespace Vantor.Engine.Physics;
 /// </remarks>
 public sealed partial class Rigidbody : Component
 {
+    /// <summary>Run-time state: instantiation never copies it; a copy starts with a fresh one.</summary>
+    internal sealed class State : RuntimeState
+    {
+        // Jitter2 prepares a body's per-substep gravity at the end of the step before, so a change made between
+        // steps is carried into the prepared value by the world before the next step.
+        internal bool gravityChanged;
+        internal RigidBody? body;
+        internal PhysicsWorld? world;
+        internal readonly List<Collider> colliders = new();
+        internal int poseVersion = -1;
+        internal int wheelCount;
+        internal int groundedWheels;
+        internal bool moving;
+        // Accumulated since the last step, in world space: forces integrate over the step, impulses act at once.
+        internal Vector3 pendingForce;
+        internal Vector3 pendingAcceleration;
+        internal Vector3 pendingImpulse;
+        internal Vector3 pendingVelocityChange;
+        internal Vector3 pendingTorque;
+        internal Vector3 pendingAngularAcceleration;
+        internal Vector3 pendingAngularImpulse;
+        internal Vector3 pendingAngularVelocityChange;
+        // Continuous accelerations of the current step, spread over the solver's substeps so they balance gravity there.
+        internal Vector3 stepAcceleration;
+        internal Vector3 stepAngularAcceleration;
+    }
+
+    internal readonly State state = new();
+
     private float mass = 1f;
     private float drag;
     private float angularDrag = 0.05f;
@@ -24,21 +53,10 @@ public sealed partial class Rigidbody : Component
     private bool isKinematic;
     private bool useGravity = true;
 
-    // Jitter2 prepares a body's per-substep gravity at the end of the step before, so a change made between steps
-    // is carried into the prepared value by the world before the next step.
-    [NotCopied] internal bool gravityChanged;
     private bool continuousCollision = true;
     private float maxAngularVelocity = 50f;
     private Vector3 velocity;
     private Vector3 angularVelocity;
-
-    [NotCopied] internal RigidBody? body;
-    [NotCopied] internal PhysicsWorld? world;
-    [NotCopied] internal readonly List<Collider> colliders = new();
-    [NotCopied] internal int poseVersion = -1;
-    [NotCopied] internal int wheelCount;
-    [NotCopied] internal int groundedWheels;
-    [NotCopied] internal bool moving;
 
     /// <summary>Kilograms (greater than 0).</summary>
     public float Mass
@@ -75,7 +93,7 @@ public sealed partial class Rigidbody : Component
             {
                 return;
             }
-            if (body is null)
+            if (state.body is null)
             {
                 centerOfMass = value;
                 return;
@@ -83,13 +101,13 @@ public sealed partial class Rigidbody : Component
             Vector3 origin = Position;
             Quaternion rotation = Rotation;
             centerOfMass = value;
-            body.Position = origin + Vector3.Transform(centerOfMass, rotation);
+            state.body.Position = origin + Vector3.Transform(centerOfMass, rotation);
             RebuildShapes();
         }
     }
 
     /// <summary>The centre of mass in world space.</summary>
-    public Vector3 WorldCenterOfMass => body is not null ? body.Position : Transform.TransformPoint(centerOfMass);
+    public Vector3 WorldCenterOfMass => state.body is not null ? state.body.Position : Transform.TransformPoint(centerOfMass);
 
     /// <summary>A kinematic body is moved only by its transform; it pushes dynamic bodies and ignores forces.</summary>
     public bool IsKinematic
@@ -98,14 +116,14 @@ public sealed partial class Rigidbody : Component
         set
         {
             isKinematic = value;
-            if (body is not null)
+            if (state.body is not null)
             {
-                body.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
+                state.body.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
                 if (!value)
                 {
                     UpdateMass();
                 }
-                poseVersion = Transform.PoseVersion;
+                state.poseVersion = Transform.PoseVersion;
             }
         }
     }
@@ -120,10 +138,10 @@ public sealed partial class Rigidbody : Component
                 return;
             }
             useGravity = value;
-            if (body is not null)
+            if (state.body is not null)
             {
-                body.AffectedByGravity = value;
-                gravityChanged = true;
+                state.body.AffectedByGravity = value;
+                state.gravityChanged = true;
             }
         }
     }
@@ -135,9 +153,9 @@ public sealed partial class Rigidbody : Component
         set
         {
             continuousCollision = value;
-            if (body is not null)
+            if (state.body is not null)
             {
-                body.EnableCcd = value;
+                state.body.EnableCcd = value;
             }
         }
     }
@@ -152,7 +170,7 @@ public sealed partial class Rigidbody : Component
     /// <summary>Velocity of the centre of mass in metres per second (world space).</summary>
     public Vector3 Velocity
     {
-        get => body is not null ? body.Velocity : velocity;
+        get => state.body is not null ? state.body.Velocity : velocity;
         set
         {
             if (KeepMotion(ref velocity, value) is { } live)
@@ -165,7 +183,7 @@ public sealed partial class Rigidbody : Component
     /// <summary>Angular velocity in radians per second (world space).</summary>
     public Vector3 AngularVelocity
     {
-        get => body is not null ? body.AngularVelocity : angularVelocity;
+        get => state.body is not null ? state.body.AngularVelocity : angularVelocity;
         set
         {
             if (KeepMotion(ref angularVelocity, value) is { } live)
@@ -186,31 +204,31 @@ public sealed partial class Rigidbody : Component
             return null;
         }
         kept = value;
-        return body is not null && body.MotionType == MotionType.Dynamic ? body : null;
+        return state.body is not null && state.body.MotionType == MotionType.Dynamic ? state.body : null;
     }
 
     /// <summary>Position of the object's origin as the simulation holds it.</summary>
     public Vector3 Position
     {
-        get => body is not null ? (Vector3)body.Position - Vector3.Transform(centerOfMass, body.Orientation) : Transform.Position;
+        get => state.body is not null ? (Vector3)state.body.Position - Vector3.Transform(centerOfMass, state.body.Orientation) : Transform.Position;
         set => Transform.Position = value;
     }
 
     public Quaternion Rotation
     {
-        get => body is not null ? body.Orientation : Transform.Rotation;
+        get => state.body is not null ? state.body.Orientation : Transform.Rotation;
         set => Transform.Rotation = value;
     }
 
     /// <summary>True while the body is in the physics world.</summary>
-    public bool IsSimulated => body is not null;
+    public bool IsSimulated => state.body is not null;
 
     /// <summary>The wheel colliders attached to this body that touched the ground in the last step.</summary>
-    public int GroundedWheelCount => groundedWheels;
+    public int GroundedWheelCount => state.groundedWheels;
 
     /// <summary>Velocity of the body's material point at a world position.</summary>
     public Vector3 GetPointVelocity(Vector3 worldPoint) =>
-        body is not null ? PhysicsMath.PointVelocity(body, worldPoint) : velocity + Vector3.Cross(angularVelocity, worldPoint - WorldCenterOfMass);
+        state.body is not null ? PhysicsMath.PointVelocity(state.body, worldPoint) : velocity + Vector3.Cross(angularVelocity, worldPoint - WorldCenterOfMass);
 
     internal override void OnLive()
     {
@@ -220,16 +238,16 @@ public sealed partial class Rigidbody : Component
 
     internal override void OnNotLive()
     {
-        if (body is not null)
+        if (state.body is not null)
         {
-            velocity = body.Velocity;
-            angularVelocity = body.AngularVelocity;
+            velocity = state.body.Velocity;
+            angularVelocity = state.body.AngularVelocity;
         }
-        world?.RemoveBody(this);
+        state.world?.RemoveBody(this);
         base.OnNotLive();
     }
 
-    internal void RebuildShapes() => world?.RebuildBodyShapes(this);
+    internal void RebuildShapes() => state.world?.RebuildBodyShapes(this);
 
-    internal void UpdateMass() => world?.UpdateBodyMass(this);
+    internal void UpdateMass() => state.world?.UpdateBodyMass(this);
 }

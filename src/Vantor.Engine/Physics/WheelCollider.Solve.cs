@@ -18,22 +18,22 @@ public sealed partial class WheelCollider
     /// <summary>Casts the suspension ray; counts the contact on the body so wheels can share its mass.</summary>
     internal void Sense(PhysicsWorld world, float dt)
     {
-        Rigidbody? rb = attached;
-        if (rb is null || !rb.IsLive || rb.body is null)
+        Rigidbody? rb = colliderState.attached;
+        if (rb is null || !rb.IsLive || rb.state.body is null)
         {
-            rb = attached = FindLiveRigidbody();
+            rb = colliderState.attached = FindLiveRigidbody();
         }
-        RigidBody? body = rb?.body;
+        RigidBody? body = rb?.state.body;
         if (rb is null || body is null || body.MotionType != MotionType.Dynamic)
         {
             ResetContact();
-            suspensionPosition = suspensionDistance;
+            state.suspensionPosition = suspensionDistance;
             return;
         }
         Vector3 up = Transform.Up;
         Vector3 origin = Transform.TransformPoint(Center);
-        probeUp = up;
-        probeOrigin = origin;
+        state.probeUp = up;
+        state.probeOrigin = origin;
         // Start the ray higher by what the wheel will travel down this step plus a tyre radius, so a fast landing
         // or a ramp met at speed is still found (a one-sided surface is invisible from below).
         float descent = -Vector3.Dot(PhysicsMath.PointVelocity(body, origin), up) * dt;
@@ -50,13 +50,13 @@ public sealed partial class WheelCollider
                 return;
             }
         }
-        grounded = true;
-        probeCollider = collider;
-        probeDistance = lambda - lift;
-        probePoint = start - (up * lambda);
+        state.grounded = true;
+        state.probeCollider = collider;
+        state.probeDistance = lambda - lift;
+        state.probePoint = start - (up * lambda);
         float n = normal.Length();
-        probeNormal = n > 1e-6f ? normal / n : up;
-        rb.groundedWheels++;
+        state.probeNormal = n > 1e-6f ? normal / n : up;
+        rb.state.groundedWheels++;
     }
 
     /// <summary>Suspension and tyre forces for this step, added to the body's pending forces; integrates the wheel's spin.</summary>
@@ -64,26 +64,26 @@ public sealed partial class WheelCollider
     {
         float inertia = MathF.Max(0.5f * wheelMass * radius * radius, 1e-3f);
         float brake = MathF.Min(MathF.Abs(brakeTorque), MaxBrakeTorque);
-        Rigidbody? rb = attached;
-        RigidBody? body = rb?.body;
-        if (!grounded || rb is null || body is null)
+        Rigidbody? rb = colliderState.attached;
+        RigidBody? body = rb?.state.body;
+        if (!state.grounded || rb is null || body is null)
         {
-            suspensionPosition = suspensionDistance;
+            state.suspensionPosition = suspensionDistance;
             SpinFree(dt, inertia, brake);
             return;
         }
 
-        Vector3 up = probeUp;
-        Vector3 n = probeNormal;
-        Vector3 point = probePoint;
-        float d = probeDistance;
+        Vector3 up = state.probeUp;
+        Vector3 n = state.probeNormal;
+        Vector3 point = state.probePoint;
+        float d = state.probeDistance;
         float travel = suspensionDistance;
         float position = Mathx.Clamp(d - radius, 0f, travel);
-        suspensionPosition = position;
+        state.suspensionPosition = position;
         float compression = travel - position;
-        int share = Math.Max(1, rb.groundedWheels);
+        int share = Math.Max(1, rb.state.groundedWheels);
 
-        RigidBody? ground = probeCollider?.staticBody ?? probeCollider?.attached?.body;
+        RigidBody? ground = state.probeCollider?.colliderState.staticBody ?? state.probeCollider?.colliderState.attached?.state.body;
         Vector3 groundVelocity = ground is not null ? PhysicsMath.PointVelocity(ground, point) : Vector3.Zero;
         Vector3 relative = PhysicsMath.PointVelocity(body, point) - groundVelocity;
         float compressionSpeed = -Vector3.Dot(relative, up);
@@ -129,7 +129,7 @@ public sealed partial class WheelCollider
         // The wheel's spin is stiff against the tyre force, so integrate both in small substeps with this step's
         // load. Each substep the tyre force is solved implicitly along the curve's secant, so it never overshoots.
         float h = dt / TyreSubsteps;
-        float w = spin;
+        float w = state.spin;
         float sumLong = 0f, sumSide = 0f, slipLong = 0f, slipSide = 0f;
         for (int i = 0; i < TyreSubsteps; i++)
         {
@@ -169,8 +169,8 @@ public sealed partial class WheelCollider
             sumLong += fLong;
             sumSide += fSide;
         }
-        spin = float.IsFinite(w) ? w : 0f;
-        spinAngle = WrapAngle(spinAngle + (spin * dt));
+        state.spin = float.IsFinite(w) ? w : 0f;
+        state.spinAngle = WrapAngle(state.spinAngle + (state.spin * dt));
         float forceLong = sumLong / TyreSubsteps;
         float forceSide = sumSide / TyreSubsteps;
 
@@ -179,12 +179,12 @@ public sealed partial class WheelCollider
         {
             Vector3 at = point + (up * forceAppPointDistance);
             rb.AddForceAtPosition(force, at);
-            if (probeCollider?.attached is { } other && other != rb && !other.IsKinematic)
+            if (state.probeCollider?.colliderState.attached is { } other && other != rb && !other.IsKinematic)
             {
                 other.AddForceAtPosition(-force, point);
             }
         }
-        hit = new WheelHit(point, n, forward, side, load, Finite(slipLong), Finite(slipSide), probeCollider);
+        state.hit = new WheelHit(point, n, forward, side, load, Finite(slipLong), Finite(slipSide), state.probeCollider);
     }
 
     /// <summary>
@@ -210,13 +210,13 @@ public sealed partial class WheelCollider
 
     private void SpinFree(float dt, float inertia, float brake)
     {
-        float w = spin + (motorTorque / inertia * dt);
+        float w = state.spin + (motorTorque / inertia * dt);
         float brakeStep = brake / inertia * dt;
         w = MathF.Abs(w) <= brakeStep ? 0f : w - (MathF.Sign(w) * brakeStep);
         // Bearing and air friction slowly stop a free wheel.
         w /= 1f + (0.2f * dt);
-        spin = float.IsFinite(w) ? w : 0f;
-        spinAngle = WrapAngle(spinAngle + (spin * dt));
+        state.spin = float.IsFinite(w) ? w : 0f;
+        state.spinAngle = WrapAngle(state.spinAngle + (state.spin * dt));
     }
 
     private static float WrapAngle(float radians)

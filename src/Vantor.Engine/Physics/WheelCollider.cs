@@ -16,6 +16,25 @@ namespace Vantor.Engine.Physics;
 /// </summary>
 public sealed partial class WheelCollider : Collider
 {
+    /// <summary>Run-time state: instantiation never copies it; a copy starts with a fresh one.</summary>
+    internal sealed class State : RuntimeState
+    {
+        internal bool grounded;
+        internal WheelHit hit;
+        internal float suspensionPosition = -1f;
+        internal float spin;
+        internal float spinAngle;
+        // What the last ground probe found, kept between sensing and solving in one step.
+        internal Vector3 probeUp;
+        internal Vector3 probeOrigin;
+        internal Vector3 probePoint;
+        internal Vector3 probeNormal;
+        internal float probeDistance;
+        internal Collider? probeCollider;
+    }
+
+    internal readonly State state = new();
+
     private float radius = 0.35f;
     private float wheelMass = 20f;
     private float suspensionDistance = 0.3f;
@@ -29,20 +48,6 @@ public sealed partial class WheelCollider : Collider
     private float brakeTorque;
     private float steerAngle;
     private int layerMask = PhysicsWorld.AllLayers;
-
-    [NotCopied] private bool grounded;
-    [NotCopied] private WheelHit hit;
-    [NotCopied] private float suspensionPosition = -1f;
-    [NotCopied] private float spin;
-    [NotCopied] private float spinAngle;
-
-    // What the last ground probe found, kept between sensing and solving in one step.
-    [NotCopied] private Vector3 probeUp;
-    [NotCopied] private Vector3 probeOrigin;
-    [NotCopied] private Vector3 probePoint;
-    [NotCopied] private Vector3 probeNormal;
-    [NotCopied] private float probeDistance;
-    [NotCopied] private Collider? probeCollider;
 
     /// <summary>Tyre radius in metres.</summary>
     public float Radius
@@ -134,19 +139,19 @@ public sealed partial class WheelCollider : Collider
     }
 
     /// <summary>Spin in radians per second; positive rolls forward.</summary>
-    public float AngularVelocity => spin;
+    public float AngularVelocity => state.spin;
 
     /// <summary>Spin in revolutions per minute.</summary>
-    public float Rpm => spin * 60f / (2f * MathF.PI);
+    public float Rpm => state.spin * 60f / (2f * MathF.PI);
 
     /// <summary>True when the last physics step found ground under the wheel.</summary>
-    public bool IsGrounded => grounded;
+    public bool IsGrounded => state.grounded;
 
     /// <summary>Suspension compression 0 (extended) .. 1 (compressed) as of the last step.</summary>
-    public float Compression => suspensionDistance <= 0f ? (grounded ? 1f : 0f) :
+    public float Compression => suspensionDistance <= 0f ? (state.grounded ? 1f : 0f) :
         Mathx.Clamp01(1f - (CurrentSuspensionPosition / suspensionDistance));
 
-    private float CurrentSuspensionPosition => suspensionPosition < 0f ? suspensionDistance : suspensionPosition;
+    private float CurrentSuspensionPosition => state.suspensionPosition < 0f ? suspensionDistance : state.suspensionPosition;
 
     internal override bool HasShape => false;
 
@@ -160,8 +165,8 @@ public sealed partial class WheelCollider : Collider
     /// </summary>
     public bool GetGroundHit(out WheelHit groundHit)
     {
-        groundHit = grounded ? hit : default;
-        return grounded;
+        groundHit = state.grounded ? state.hit : default;
+        return state.grounded;
     }
 
     /// <summary>World pose of the wheel for its mesh: on the suspension, steered, and turned by its spin about its axle (local X).</summary>
@@ -171,13 +176,13 @@ public sealed partial class WheelCollider : Collider
         position = t.TransformPoint(Center) - (t.Up * CurrentSuspensionPosition);
         rotation = Quaternion.Normalize(t.Rotation *
                                         Quaternion.CreateFromAxisAngle(Vector3.UnitY, steerAngle * Mathx.Deg2Rad) *
-                                        Quaternion.CreateFromAxisAngle(Vector3.UnitX, spinAngle));
+                                        Quaternion.CreateFromAxisAngle(Vector3.UnitX, state.spinAngle));
     }
 
     internal void ResetContact()
     {
-        grounded = false;
-        hit = default;
-        probeCollider = null;
+        state.grounded = false;
+        state.hit = default;
+        state.probeCollider = null;
     }
 }

@@ -10,21 +10,20 @@ namespace Vantor.Engine.Rendering;
 /// </summary>
 public sealed class Animator : Behaviour
 {
+    /// <summary>Run-time state: instantiation never copies it; a copy starts with a fresh one.</summary>
+    internal sealed class State : RuntimeState
+    {
+        internal Transform?[] targets = Array.Empty<Transform?>();
+        internal Vector3[] restPositions = Array.Empty<Vector3>();
+        internal Quaternion[] restRotations = Array.Empty<Quaternion>();
+        internal int bound;
+    }
+
+    internal readonly State state = new();
+
     private readonly Dictionary<string, bool> parameters = new();
     private readonly List<AnimatorPose> poses = new();
     private float[] weights = Array.Empty<float>();
-
-    [NotCopied]
-    private Transform?[] targets = Array.Empty<Transform?>();
-
-    [NotCopied]
-    private Vector3[] restPositions = Array.Empty<Vector3>();
-
-    [NotCopied]
-    private Quaternion[] restRotations = Array.Empty<Quaternion>();
-
-    [NotCopied]
-    private int bound;
 
     /// <summary>Multiplier of transition speed.</summary>
     public float Speed { get; set; } = 1f;
@@ -60,37 +59,37 @@ public sealed class Animator : Behaviour
             float goal = GetBool(pose.Parameter) ? 1f : 0f;
             float rate = pose.TransitionSeconds > 0f ? dt * Speed / pose.TransitionSeconds : float.PositiveInfinity;
             weights[i] = Mathx.MoveTowards(weights[i], goal, rate);
-            if (targets[i] is not { } target)
+            if (state.targets[i] is not { } target)
             {
                 continue;
             }
             float w = weights[i];
             float eased = w * w * (3f - (2f * w));
             target.SetLocalPositionAndRotation(
-                Vector3.Lerp(restPositions[i], pose.LocalPosition, eased),
-                Quaternion.Slerp(restRotations[i], pose.LocalRotation, eased));
+                Vector3.Lerp(state.restPositions[i], pose.LocalPosition, eased),
+                Quaternion.Slerp(state.restRotations[i], pose.LocalRotation, eased));
         }
     }
 
     private void BindNewPoses()
     {
-        if (bound == poses.Count)
+        if (state.bound == poses.Count)
         {
             return;
         }
-        Array.Resize(ref targets, poses.Count);
-        Array.Resize(ref restPositions, poses.Count);
-        Array.Resize(ref restRotations, poses.Count);
-        for (int i = bound; i < poses.Count; i++)
+        Array.Resize(ref state.targets, poses.Count);
+        Array.Resize(ref state.restPositions, poses.Count);
+        Array.Resize(ref state.restRotations, poses.Count);
+        for (int i = state.bound; i < poses.Count; i++)
         {
             Transform? target = poses[i].TargetPath.Length == 0 ? Transform : Transform.Find(poses[i].TargetPath);
-            targets[i] = target;
+            state.targets[i] = target;
             if (target is not null)
             {
-                restPositions[i] = target.LocalPosition;
-                restRotations[i] = target.LocalRotation;
+                state.restPositions[i] = target.LocalPosition;
+                state.restRotations[i] = target.LocalRotation;
             }
         }
-        bound = poses.Count;
+        state.bound = poses.Count;
     }
 }

@@ -14,27 +14,24 @@ namespace Vantor.Engine.Rendering;
 /// </summary>
 public sealed class ParticleSystem : Component
 {
+    /// <summary>Run-time state: instantiation never copies it; a copy starts with a fresh one.</summary>
+    internal sealed class State : RuntimeState
+    {
+        internal Particle[] particles = Array.Empty<Particle>();
+        internal int count;
+        internal bool playing;
+        internal bool awoken;
+        internal float emissionDebt;
+    }
+
+    internal readonly State state = new();
+
     private float startSize = 0.5f;
     private float startSpeed = 2f;
     private float startLifetime = 1f;
     private float emissionRate = 10f;
     private float coneAngle = 15f;
     private int maxParticles = 1000;
-
-    [NotCopied]
-    private Particle[] particles = Array.Empty<Particle>();
-
-    [NotCopied]
-    private int count;
-
-    [NotCopied]
-    private bool playing;
-
-    [NotCopied]
-    private bool awoken;
-
-    [NotCopied]
-    private float emissionDebt;
 
     /// <summary>Colour of newly emitted particles (read and written by effects such as the afterburner flames).</summary>
     public Vector4 StartColor { get; set; } = Palette.White;
@@ -99,33 +96,33 @@ public sealed class ParticleSystem : Component
     /// <summary>Starts playing when the object first becomes active.</summary>
     public bool PlayOnAwake { get; set; } = true;
 
-    public bool IsPlaying => playing;
+    public bool IsPlaying => state.playing;
 
     /// <summary>Playing, or particles still alive.</summary>
-    public bool IsAlive => playing || count > 0;
+    public bool IsAlive => state.playing || state.count > 0;
 
-    public int ParticleCount => count;
+    public int ParticleCount => state.count;
 
     /// <summary>The live particles, oldest first.</summary>
-    public ReadOnlySpan<Particle> Particles => particles.AsSpan(0, count);
+    public ReadOnlySpan<Particle> Particles => state.particles.AsSpan(0, state.count);
 
     public void Play()
     {
-        playing = true;
+        state.playing = true;
     }
 
     /// <summary>Stops emitting; particles already out live on unless <paramref name="clear"/>.</summary>
     public void Stop(bool clear = false)
     {
-        playing = false;
-        emissionDebt = 0f;
+        state.playing = false;
+        state.emissionDebt = 0f;
         if (clear)
         {
             Clear();
         }
     }
 
-    public void Clear() => count = 0;
+    public void Clear() => state.count = 0;
 
     /// <summary>Emits <paramref name="particleCount"/> particles now from the object's current pose (only while the object is active).</summary>
     public void Emit(int particleCount)
@@ -138,14 +135,14 @@ public sealed class ParticleSystem : Component
         RandomSource random = Engine.Rendering.Random;
         Vector3 origin = Transform.Position;
         Quaternion rotation = Transform.Rotation;
-        for (int i = 0; i < particleCount && count < maxParticles; i++)
+        for (int i = 0; i < particleCount && state.count < maxParticles; i++)
         {
-            EnsureCapacity(count + 1);
+            EnsureCapacity(state.count + 1);
             float variation = Mathx.Clamp01(LifetimeVariation);
             float lifetime = startLifetime * (1f + random.Range(-variation, variation));
             float speed = startSpeed * (1f + random.Range(-variation, variation));
             Vector3 direction = Vector3.Transform(ConeDirection(random, coneAngle), rotation);
-            particles[count++] = new Particle
+            state.particles[state.count++] = new Particle
             {
                 Position = origin,
                 Velocity = direction * speed,
@@ -162,12 +159,12 @@ public sealed class ParticleSystem : Component
     internal override void OnLive()
     {
         SceneObject.Engine?.Rendering.Add(this);
-        if (!awoken)
+        if (!state.awoken)
         {
-            awoken = true;
+            state.awoken = true;
             if (PlayOnAwake)
             {
-                playing = true;
+                state.playing = true;
             }
         }
     }
@@ -183,9 +180,9 @@ public sealed class ParticleSystem : Component
         Vector3 gravity = new(0f, -9.81f * GravityModifier, 0f);
         float keep = MathF.Max(0f, 1f - (Drag * dt));
         int alive = 0;
-        for (int i = 0; i < count; i++)
+        for (int i = 0; i < state.count; i++)
         {
-            ref Particle p = ref particles[i];
+            ref Particle p = ref state.particles[i];
             p.Age += dt;
             if (p.Age >= p.Lifetime)
             {
@@ -196,23 +193,23 @@ public sealed class ParticleSystem : Component
             float life = p.Age / p.Lifetime;
             p.Size = p.StartSize * Mathx.LerpUnclamped(1f, EndSizeFactor, life);
             p.Color = FadeOut ? Palette.WithAlpha(p.StartColor, p.StartColor.W * (1f - life)) : p.StartColor;
-            particles[alive++] = p;
+            state.particles[alive++] = p;
         }
-        count = alive;
-        if (playing)
+        state.count = alive;
+        if (state.playing)
         {
-            emissionDebt += emissionRate * dt;
-            int due = (int)emissionDebt;
-            emissionDebt -= due;
+            state.emissionDebt += emissionRate * dt;
+            int due = (int)state.emissionDebt;
+            state.emissionDebt -= due;
             Emit(due);
         }
     }
 
     private void EnsureCapacity(int needed)
     {
-        if (particles.Length < needed)
+        if (state.particles.Length < needed)
         {
-            Array.Resize(ref particles, Math.Min(Math.Max(16, particles.Length * 2), Math.Max(needed, maxParticles)));
+            Array.Resize(ref state.particles, Math.Min(Math.Max(16, state.particles.Length * 2), Math.Max(needed, maxParticles)));
         }
     }
 

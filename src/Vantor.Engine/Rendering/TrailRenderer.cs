@@ -11,11 +11,16 @@ namespace Vantor.Engine.Rendering;
 /// </summary>
 public sealed class TrailRenderer : Renderer
 {
+    /// <summary>Run-time state: instantiation never copies it; a copy starts with a fresh one.</summary>
+    internal sealed class State : RuntimeState
+    {
+        internal readonly List<TrailPoint> points = new();
+    }
+
+    internal readonly State state = new();
+
     private float minVertexDistance = 0.1f;
     private int maxPoints = 4096;
-
-    [NotCopied]
-    private readonly List<TrailPoint> points = new();
 
     /// <summary>Seconds a point lasts before it disappears; infinity keeps points for the trail's life.</summary>
     public float Time { get; set; } = float.PositiveInfinity;
@@ -47,9 +52,9 @@ public sealed class TrailRenderer : Renderer
     public Vector4 EndColor { get; set; } = new(0.1f, 0.1f, 0.1f, 0.8f);
 
     /// <summary>Recorded points, oldest first.</summary>
-    public IReadOnlyList<TrailPoint> Points => points;
+    public IReadOnlyList<TrailPoint> Points => state.points;
 
-    public void Clear() => points.Clear();
+    public void Clear() => state.points.Clear();
 
     internal override void OnLive() => World?.Add(this);
 
@@ -60,13 +65,13 @@ public sealed class TrailRenderer : Renderer
         if (float.IsFinite(Time))
         {
             int expired = 0;
-            while (expired < points.Count && now - points[expired].Time > Time)
+            while (expired < state.points.Count && now - state.points[expired].Time > Time)
             {
                 expired++;
             }
             if (expired > 0)
             {
-                points.RemoveRange(0, expired);
+                state.points.RemoveRange(0, expired);
             }
         }
         if (!Emitting)
@@ -74,14 +79,14 @@ public sealed class TrailRenderer : Renderer
             return;
         }
         Vector3 position = Transform.Position;
-        if (points.Count > 0 && Vector3.DistanceSquared(points[^1].Position, position) < minVertexDistance * minVertexDistance)
+        if (state.points.Count > 0 && Vector3.DistanceSquared(state.points[^1].Position, position) < minVertexDistance * minVertexDistance)
         {
             return;
         }
-        if (points.Count >= maxPoints)
+        if (state.points.Count >= maxPoints)
         {
-            points.RemoveAt(0);
+            state.points.RemoveAt(0);
         }
-        points.Add(new TrailPoint(position, Transform.Up, now));
+        state.points.Add(new TrailPoint(position, Transform.Up, now));
     }
 }

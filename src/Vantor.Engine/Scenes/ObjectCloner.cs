@@ -10,8 +10,8 @@ namespace Vantor.Engine.Scenes;
 /// arrays, lists, dictionaries and delegates bound to components); references outside it are kept. Other
 /// reference values are copied per instance when they implement <see cref="ICopiedPerInstance"/> (materials), shared
 /// when their type is a <see cref="SharedAssetAttribute"/> (meshes, clips), and refused otherwise, so run-time
-/// state in a plain object can never be shared by mistake. Fields marked <see cref="NotCopiedAttribute"/> keep the
-/// value the component's constructor gave them.
+/// state in a plain object can never be shared by mistake. A component's <see cref="RuntimeState"/> holder and fields
+/// marked <see cref="NotCopiedAttribute"/> keep the value the component's constructor gave them.
 /// </summary>
 internal static class ObjectCloner
 {
@@ -86,7 +86,7 @@ internal static class ObjectCloner
             foreach (FieldInfo field in current.GetFields(BindingFlags.Instance | BindingFlags.Public |
                                                           BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
-                if (field.GetCustomAttribute<NotCopiedAttribute>() is null)
+                if (field.GetCustomAttribute<NotCopiedAttribute>() is null && !typeof(RuntimeState).IsAssignableFrom(field.FieldType))
                 {
                     fields.Add(field);
                 }
@@ -147,7 +147,7 @@ internal static class ObjectCloner
         }
         throw new InvalidOperationException(
             $"Cannot copy {field.DeclaringType?.Name}.{field.Name}: a {type.Name} would be shared by the original and its copy. " +
-            "Mark the field [NotCopied] (run-time state), make the type ICopiedPerInstance, or mark it [SharedAsset] if it never changes.");
+            "Keep run-time state in the component's RuntimeState holder, make the type ICopiedPerInstance, or mark it [SharedAsset] if it never changes.");
     }
 
     private static Array RemapArray(Array array, Dictionary<object, object> map, FieldInfo field)

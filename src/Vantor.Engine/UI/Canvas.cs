@@ -10,11 +10,15 @@ namespace Vantor.Engine.UI;
 /// </summary>
 public sealed class Canvas : Behaviour
 {
+    /// <summary>Run-time state: instantiation never copies it; a copy starts with a fresh one.</summary>
+    internal sealed class State : RuntimeState
+    {
+        internal long liveSequence;
+    }
+
+    internal readonly State state = new();
+
     private float scaleFactor = 1f;
-
-    [NotCopied]
-    internal long liveSequence;
-
     public RenderMode RenderMode { get; set; } = RenderMode.ScreenSpaceOverlay;
 
     /// <summary>Canvases with a higher order are drawn later (on top) and receive pointer events first.</summary>

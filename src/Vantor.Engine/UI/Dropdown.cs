@@ -10,15 +10,17 @@ namespace Vantor.Engine.UI;
 /// </summary>
 public sealed class Dropdown : Selectable, IPointerClickHandler
 {
+    /// <summary>Run-time state: instantiation never copies it; a copy starts with a fresh one.</summary>
+    internal sealed class State : RuntimeState
+    {
+        internal SceneObject? list;
+        internal SceneObject? blocker;
+    }
+
+    internal readonly State state = new();
+
     private readonly List<Delegate> changed = new();
     private int value;
-
-    [NotCopied]
-    private SceneObject? list;
-
-    [NotCopied]
-    private SceneObject? blocker;
-
     public UiEvent<int> OnValueChanged => new(this, changed, "value changed");
 
     /// <summary>The entries in order. After changing the list directly, call <see cref="RefreshShownValue"/>.</summary>
@@ -41,10 +43,10 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
     }
 
     /// <summary>True while the list is open.</summary>
-    public bool IsExpanded => list is { IsDestroyed: false, ActiveSelf: true };
+    public bool IsExpanded => state.list is { IsDestroyed: false, ActiveSelf: true };
 
     /// <summary>The open list's object (entries are its children named "Item i: text"), or null.</summary>
-    public SceneObject? ListObject => IsExpanded ? list : null;
+    public SceneObject? ListObject => IsExpanded ? state.list : null;
 
     public void SetValueWithoutNotify(int index) => Set(index, false);
 
@@ -104,20 +106,20 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
         float itemHeight = ItemHeight > 0f ? ItemHeight : MathF.Max(own.Height, 1f);
         int fontSize = ItemFontSize > 0 ? ItemFontSize : CaptionText?.FontSize ?? 14;
 
-        blocker = new SceneObject("Blocker", root);
-        RectTransform.Of(blocker).Stretch();
-        blocker.AddComponent<Image>().Color = Vector4.Zero;
-        blocker.AddComponent<Button>().OnClick.AddListener(Hide);
+        state.blocker = new SceneObject("Blocker", root);
+        RectTransform.Of(state.blocker).Stretch();
+        state.blocker.AddComponent<Image>().Color = Vector4.Zero;
+        state.blocker.AddComponent<Button>().OnClick.AddListener(Hide);
 
-        list = new SceneObject("Dropdown List", root);
+        state.list = new SceneObject("Dropdown List", root);
         float height = itemHeight * Options.Count;
         bool below = own.Y - height >= space.Y || own.YMax + height > space.YMax;
-        RectTransform.Of(list).Place(Vector2.Zero, below ? new Vector2(0f, 1f) : Vector2.Zero,
+        RectTransform.Of(state.list).Place(Vector2.Zero, below ? new Vector2(0f, 1f) : Vector2.Zero,
             below ? new Vector2(own.X, own.Y) : new Vector2(own.X, own.YMax), new Vector2(own.Width, height));
-        list.AddComponent<Image>().Color = new Vector4(1f, 1f, 1f, 1f);
+        state.list.AddComponent<Image>().Color = new Vector4(1f, 1f, 1f, 1f);
         for (int i = 0; i < Options.Count; i++)
         {
-            var item = new SceneObject($"Item {i}: {Options[i].Text}", list.Transform);
+            var item = new SceneObject($"Item {i}: {Options[i].Text}", state.list.Transform);
             RectTransform.Of(item).SetAnchors(new Vector2(0f, 1f), Vector2.One, new Vector2(0f, -(i + 1) * itemHeight), new Vector2(0f, -i * itemHeight));
             Image background = item.AddComponent<Image>();
             background.Color = i == value ? new Vector4(0.8f, 0.85f, 1f, 1f) : Vector4.One;
@@ -133,8 +135,8 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
     /// <summary>Closes the list if it is open.</summary>
     public void Hide()
     {
-        Close(ref list);
-        Close(ref blocker);
+        Close(ref state.list);
+        Close(ref state.blocker);
     }
 
     protected override void OnDisabled()

@@ -11,6 +11,14 @@ namespace Vantor.Engine.UI;
 /// </summary>
 public sealed class InputField : Selectable
 {
+    /// <summary>Run-time state: instantiation never copies it; a copy starts with a fresh one.</summary>
+    internal sealed class State : RuntimeState
+    {
+        internal string textBeforeEdit = string.Empty;
+    }
+
+    internal readonly State state = new();
+
     private readonly List<Delegate> changed = new();
     private readonly List<Delegate> endEdit = new();
     private string text = string.Empty;
@@ -18,10 +26,6 @@ public sealed class InputField : Selectable
     private int caretPosition;
     private Text? textComponent;
     private Graphic? placeholder;
-
-    [NotCopied]
-    private string textBeforeEdit = string.Empty;
-
     public UiEvent<string> OnValueChanged => new(this, changed, "value changed");
 
     /// <summary>Called with the text when an edit ends.</summary>
@@ -91,7 +95,7 @@ public sealed class InputField : Selectable
         }
         ui.FocusedField?.DeactivateInputField();
         ui.FocusedField = this;
-        textBeforeEdit = text;
+        state.textBeforeEdit = text;
         caretPosition = text.Length;
     }
 
@@ -136,7 +140,7 @@ public sealed class InputField : Selectable
                 DeactivateInputField();
                 return;
             case Key.Escape:
-                SetText(textBeforeEdit, true);
+                SetText(state.textBeforeEdit, true);
                 DeactivateInputField();
                 return;
             case Key.Backspace:

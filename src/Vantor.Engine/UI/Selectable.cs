@@ -10,11 +10,14 @@ namespace Vantor.Engine.UI;
 /// </summary>
 public abstract class Selectable : Behaviour, IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler
 {
-    [NotCopied]
-    private int pointersInside;
+    /// <summary>Run-time state: instantiation never copies it; a copy starts with a fresh one.</summary>
+    internal sealed class SelectableState : RuntimeState
+    {
+        internal int pointersInside;
+        internal int pointersDown;
+    }
 
-    [NotCopied]
-    private int pointersDown;
+    internal readonly SelectableState selectableState = new();
 
     /// <summary>The control's own flag; see <see cref="IsInteractable"/> for the effective one.</summary>
     public bool Interactable { get; set; } = true;
@@ -36,11 +39,11 @@ public abstract class Selectable : Behaviour, IPointerEnterHandler, IPointerExit
         {
             return SelectionState.Disabled;
         }
-        if (pointersDown > 0)
+        if (selectableState.pointersDown > 0)
         {
             return SelectionState.Pressed;
         }
-        return pointersInside > 0 ? SelectionState.Highlighted : SelectionState.Normal;
+        return selectableState.pointersInside > 0 ? SelectionState.Highlighted : SelectionState.Normal;
     }
 
     /// <summary>The tint for the current state.</summary>
@@ -49,17 +52,17 @@ public abstract class Selectable : Behaviour, IPointerEnterHandler, IPointerExit
     /// <summary>The element's rectangle, added to the object if it has none.</summary>
     public RectTransform RectTransform => RectTransform.Of(SceneObject);
 
-    public virtual void OnPointerEnter(PointerEventData eventData) => pointersInside++;
+    public virtual void OnPointerEnter(PointerEventData eventData) => selectableState.pointersInside++;
 
-    public virtual void OnPointerExit(PointerEventData eventData) => pointersInside = Math.Max(0, pointersInside - 1);
+    public virtual void OnPointerExit(PointerEventData eventData) => selectableState.pointersInside = Math.Max(0, selectableState.pointersInside - 1);
 
-    public virtual void OnPointerDown(PointerEventData eventData) => pointersDown++;
+    public virtual void OnPointerDown(PointerEventData eventData) => selectableState.pointersDown++;
 
-    public virtual void OnPointerUp(PointerEventData eventData) => pointersDown = Math.Max(0, pointersDown - 1);
+    public virtual void OnPointerUp(PointerEventData eventData) => selectableState.pointersDown = Math.Max(0, selectableState.pointersDown - 1);
 
     protected override void OnDisabled()
     {
-        pointersInside = 0;
-        pointersDown = 0;
+        selectableState.pointersInside = 0;
+        selectableState.pointersDown = 0;
     }
 }

@@ -104,7 +104,7 @@ public sealed partial class UiSystem
         }
         roots.Sort(static (a, b) => a.SortingOrder != b.SortingOrder
             ? a.SortingOrder.CompareTo(b.SortingOrder)
-            : a.liveSequence.CompareTo(b.liveSequence));
+            : a.state.liveSequence.CompareTo(b.state.liveSequence));
         return roots;
     }
 
@@ -112,7 +112,7 @@ public sealed partial class UiSystem
     {
         if (!canvases.Contains(canvas))
         {
-            canvas.liveSequence = ++canvasSequence;
+            canvas.state.liveSequence = ++canvasSequence;
             canvases.Add(canvas);
         }
     }
