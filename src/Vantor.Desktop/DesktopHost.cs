@@ -81,11 +81,22 @@ public sealed class DesktopHost
             flags |= ConfigFlags.VSyncHint;
         }
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(settings.Width, settings.Height, settings.Title);
+        (int openWidth, int openHeight) = WindowSize.Fit(settings.Width, settings.Height, WindowSize.MaxOpeningSide, WindowSize.MaxOpeningSide);
+        Raylib.InitWindow(openWidth, openHeight, settings.Title);
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("The window could not be opened.");
             return 1;
+        }
+        int monitor = Raylib.GetCurrentMonitor();
+        (int fitWidth, int fitHeight) = WindowSize.Fit(settings.Width, settings.Height, Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        if ((fitWidth, fitHeight) != (settings.Width, settings.Height))
+        {
+            engine.Logger.Warning($"A {settings.Width}x{settings.Height} window does not fit the display; it is {fitWidth}x{fitHeight}.");
+        }
+        if ((fitWidth, fitHeight) != (openWidth, openHeight))
+        {
+            Raylib.SetWindowSize(fitWidth, fitHeight);
         }
         // Escape is the game's back key, not a way out.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -218,6 +229,7 @@ public sealed class DesktopHost
             ["height"] = Raylib.GetScreenHeight(),
             ["uncapped"] = settings.Uncapped,
             ["measuredFrames"] = s.Frames,
+            ["warmUpFrames"] = s.Skipped,
             ["fps"] = Math.Round(s.FramesPerSecond, 1),
             ["frameMsMedian"] = Ms(s.Median),
             ["frameMsP99"] = Ms(s.P99),

@@ -27,6 +27,9 @@ public sealed class EngineOptions
     /// <summary>Let exceptions thrown by component callbacks escape the frame instead of logging them (tests).</summary>
     public bool RethrowCallbackExceptions { get; set; }
 
+    /// <summary>The folder <see cref="ForTemporaryFolder"/> put everything under; whoever made it removes it when done.</summary>
+    public string? TemporaryRoot { get; private init; }
+
     /// <summary>Options for a test or tool run: everything under a fresh temporary folder.</summary>
     public static EngineOptions ForTemporaryFolder()
     {
@@ -35,6 +38,7 @@ public sealed class EngineOptions
         {
             PreferencesFolder = Path.Combine(root, "config"),
             DataFolder = Path.Combine(root, "data"),
+            TemporaryRoot = root,
         };
     }
 }

@@ -37,7 +37,7 @@ public sealed partial class GameEngine : IDisposable
         current = this;
         Clock = new Clock();
         Logger = new Logger(Options.LogToConsole,
-            Options.LogToFile && Options.DataFolder is not null ? Path.Combine(Options.DataFolder, "vantor.log") : null);
+            Options.LogToFile ? Path.Combine(Options.DataFolder ?? DefaultFolders.Data, "vantor.log") : null);
         Random = new RandomSource(Options.Seed);
         Preferences = new PreferenceStore(Options.PreferencesFolder ?? DefaultFolders.Config, Logger);
         Analytics = new AnalyticsLog(Options.AnalyticsToFile ? Path.Combine(Options.DataFolder ?? DefaultFolders.Data, "analytics.jsonl") : null, Logger);

@@ -12,15 +12,18 @@ public sealed class CommandLine
           --scene NAME            start on a scene of the build list
           --difficulty LEVEL      Easy, Medium or Hard for this run only (nothing is stored)
           --bot                   let the driving bot play the level
-          --prefs DIR             keep preferences in DIR (headless runs default to a fresh temporary folder)
+          --prefs DIR             keep preferences in DIR (headless runs default to a fresh temporary
+                                  folder, removed at exit)
 
         Window:
           --windowed              open a window for this run (default: as last chosen in the options)
           --fullscreen            start in fullscreen for this run
-          --size WxH              window size, e.g. 1600x900 (default 1280x720)
+          --size WxH              window size, e.g. 1600x900 (default 1280x720), fitted to the display
           --uncapped              lift the frame-rate cap (for measurements)
           --screenshot FILE       write a PNG of the frame after --frames N frames, then exit
-          --frames N              frames to run before the screenshot or exit (default 120 with --screenshot)
+          --frames N              frames to run before the screenshot or exit (default 120 with --screenshot);
+                                  the closing frame-time figures leave out the first 30 frames when at
+                                  least 60 ran ("warmUpFrames" says how many were left out)
 
         Headless:
           --headless              run without window or audio device; prints one JSON result line
@@ -38,6 +41,32 @@ public sealed class CommandLine
 
           --help                  show this text
         """;
+
+    /// <summary>The scenes <c>--scene</c> accepts, in build-list order, wrapped to the width of the usage text.</summary>
+    public static string SceneList(IEnumerable<string> scenes, IEnumerable<string> windowOnly)
+    {
+        var text = new System.Text.StringBuilder("Scenes (--scene NAME):\n");
+        Wrap(text, scenes);
+        text.Append("  with a window also:\n");
+        Wrap(text, windowOnly);
+        return text.ToString().TrimEnd();
+    }
+
+    private static void Wrap(System.Text.StringBuilder text, IEnumerable<string> names)
+    {
+        const int Width = 100;
+        string line = "   ";
+        foreach (string name in names)
+        {
+            if (line.Length + 1 + name.Length > Width)
+            {
+                text.Append(line).Append('\n');
+                line = "   ";
+            }
+            line += " " + name;
+        }
+        text.Append(line).Append('\n');
+    }
 
     public bool Help { get; private set; }
     public bool Headless { get; private set; }

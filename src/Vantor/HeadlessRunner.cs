@@ -17,6 +17,34 @@ public static class HeadlessRunner
     public static int Run(CommandLine line, TextWriter output)
     {
         EngineOptions options = EngineOptions.ForTemporaryFolder();
+        try
+        {
+            return Run(options, line, output);
+        }
+        finally
+        {
+            // The run's own folder (analytics, and preferences unless --prefs named a folder) goes with it.
+            DeleteTemporaryFolder(options.TemporaryRoot!);
+        }
+    }
+
+    private static void DeleteTemporaryFolder(string folder)
+    {
+        try
+        {
+            if (Directory.Exists(folder))
+            {
+                Directory.Delete(folder, recursive: true);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"WARNING The temporary folder '{folder}' could not be removed: {e.Message}");
+        }
+    }
+
+    private static int Run(EngineOptions options, CommandLine line, TextWriter output)
+    {
         if (line.PreferencesFolder is not null)
         {
             options.PreferencesFolder = line.PreferencesFolder;

@@ -23,6 +23,10 @@ public static class Program
         if (line.Help)
         {
             Console.WriteLine(CommandLine.Usage);
+            Console.WriteLine();
+            Console.WriteLine(CommandLine.SceneList(
+                Vantor.Content.BuildList.Scenes.Select(s => s.Name).Append(DemoScenes.Default),
+                [Vantor.Desktop.Demo.DesktopScenes.Demo, Vantor.Desktop.Demo.DesktopScenes.Bench, Vantor.Desktop.Demo.DesktopScenes.BenchHud]));
             return 0;
         }
         if (line.Server)

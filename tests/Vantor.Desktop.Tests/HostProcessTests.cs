@@ -1,3 +1,5 @@
+using Vantor.Desktop.Window;
+using Vantor.Desktop.Demo;
 using System.Text.Json;
 
 namespace Vantor.Desktop.Tests;
@@ -16,6 +18,26 @@ public class HostProcessTests
         // The headless runner's own result line: five frames of 1/60 s on the first scene, the main menu.
         Assert.Equal(5 / 60.0, result.RootElement.GetProperty("simSeconds").GetDouble(), 3);
         Assert.Equal("MainMenu", result.RootElement.GetProperty("scene").GetString());
+    }
+
+    [Fact]
+    public void HelpListsEveryOptionAndTheScenesOfTheBuildList()
+    {
+        GameProcess.Result run = GameProcess.Run(new[] { "--help" }, withDisplay: false);
+        Assert.Equal(0, run.ExitCode);
+        string[] words = run.Stdout.Split((char[])[' ', '\n', '\r'], StringSplitOptions.RemoveEmptyEntries);
+        Assert.All(Vantor.Content.BuildList.Scenes, s => Assert.Contains(s.Name, words));
+        Assert.All(new[] { "Sandbox", DesktopScenes.Demo, DesktopScenes.Bench, DesktopScenes.BenchHud, "--prefs", "--frames", "--server" }, w => Assert.Contains(w, words));
+    }
+
+    [Fact]
+    public void AHeadlessRunWithoutAPreferencesFolderLeavesNoTemporaryFolderBehind()
+    {
+        string temp = GameProcess.TempFolder();
+        GameProcess.Result run = GameProcess.Run(new[] { "--headless", "--frames", "5" },
+            environment: new Dictionary<string, string> { ["TMPDIR"] = temp });
+        Assert.True(run.ExitCode == 0, run.Stderr);
+        Assert.Empty(Directory.GetFileSystemEntries(temp, "vantor-*"));
     }
 
     [Fact]
@@ -47,13 +69,17 @@ public class HostProcessTests
         Skip.IfNot(GameProcess.HasDisplay, GameProcess.NoDisplayReason);
         string folder = GameProcess.TempFolder();
         string shot = Path.Combine(folder, "shot.png");
-        GameProcess.Result run = GameProcess.Run(new[] { "--size", "320x200", "--uncapped", "--screenshot", shot, "--frames", "40", "--prefs", folder });
+        string data = Path.Combine(folder, "data");
+        GameProcess.Result run = GameProcess.Run(new[] { "--size", "320x200", "--uncapped", "--screenshot", shot, "--frames", "40", "--prefs", folder },
+            environment: new Dictionary<string, string> { ["XDG_DATA_HOME"] = data });
         Assert.True(run.ExitCode == 0, run.Stderr);
         var png = GameProcess.LoadPng(shot);
         Assert.Equal((320, 200), (png.Width, png.Height));
         using JsonDocument result = JsonDocument.Parse(run.Stdout.Trim());
         JsonElement root = result.RootElement;
         Assert.Equal(40, root.GetProperty("frames").GetInt32());
+        Assert.Equal(40, root.GetProperty("measuredFrames").GetInt32());
+        Assert.Equal(0, root.GetProperty("warmUpFrames").GetInt32());
         Assert.Equal(shot, root.GetProperty("screenshot").GetString());
         Assert.True(root.GetProperty("fps").GetDouble() > 0);
         if (File.Exists("/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf"))
@@ -64,6 +90,23 @@ public class HostProcessTests
         string[] audioLines = run.Stderr.Split('\n').Where(l => l.Contains("audio", StringComparison.OrdinalIgnoreCase)).ToArray();
         Assert.Single(audioLines);
         Assert.DoesNotContain("ALSA", run.Stderr);
+        // The log goes to the data folder as well.
+        Assert.Contains(audioLines[0].Trim(), File.ReadAllText(Path.Combine(data, "vantor", "vantor.log")));
+    }
+
+    [SkippableFact]
+    public void AWindowLargerThanTheDisplayIsFittedToIt()
+    {
+        Skip.IfNot(GameProcess.HasDisplay, GameProcess.NoDisplayReason);
+        string folder = GameProcess.TempFolder();
+        // Sides past the X protocol's 16 bits used to end the process in an X error. The virtual display is 1280x720.
+        GameProcess.Result run = GameProcess.Run(new[] { "--scene", "DesktopDemo", "--size", "100000x300", "--frames", "3", "--prefs", folder });
+        Assert.True(run.ExitCode == 0, run.Stderr);
+        using JsonDocument result = JsonDocument.Parse(run.Stdout.Trim());
+        int width = result.RootElement.GetProperty("width").GetInt32();
+        Assert.InRange(width, 320, WindowSize.MaxOpeningSide);
+        Assert.Equal(300, result.RootElement.GetProperty("height").GetInt32());
+        Assert.Contains($"A 100000x300 window does not fit the display; it is {width}x300.", run.Stderr);
     }
 
     [SkippableFact]

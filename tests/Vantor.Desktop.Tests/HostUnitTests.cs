@@ -43,8 +43,8 @@ public class HostUnitTests
         {
             stats.Add(i / 1000f);
         }
-        FrameSummary s = stats.Summarise(skip: 1);
-        Assert.Equal(100, s.Frames);
+        FrameSummary s = stats.Summarise(warmUp: 1);
+        Assert.Equal((100, 1), (s.Frames, s.Skipped));
         Assert.Equal(0.050f, s.Median, 5);
         Assert.Equal(0.099f, s.P99, 5);
         Assert.Equal(0.100f, s.Worst, 5);
@@ -54,6 +54,23 @@ public class HostUnitTests
         Assert.Equal(0.100f, stats.Recent(0), 5);
         Assert.Equal(0.095f, stats.WindowPercentile(50), 5);
         Assert.Equal(0f, FrameStats.Percentile(Array.Empty<float>(), 50));
+    }
+
+    [Theory]
+    [InlineData(30, 30, 0)] // a short run reports every frame rather than the last one
+    [InlineData(59, 59, 0)]
+    [InlineData(60, 30, 30)]
+    [InlineData(120, 90, 30)]
+    [InlineData(1, 1, 0)]
+    public void ShortRunsReportEveryFrameAndLongerOnesLeaveTheWarmUpOut(int frames, int measured, int skipped)
+    {
+        var stats = new FrameStats();
+        for (int i = 0; i < frames; i++)
+        {
+            stats.Add(0.016f);
+        }
+        FrameSummary s = stats.Summarise(warmUp: 30);
+        Assert.Equal((measured, skipped), (s.Frames, s.Skipped));
     }
 
     [Fact]

@@ -77,6 +77,7 @@ public class ServicesTests
         using GameEngine engine = TestEngine.Create();
         engine.Analytics.Record("LevelCompleted", new Dictionary<string, object?> { ["level"] = "City_1", ["time"] = 12.5f, ["score"] = 3 });
         App.RecordEvent("GameOver");
+        Assert.Equal((byte)'{', File.ReadAllBytes(engine.Analytics.FilePath!)[0]); // no byte-order mark
         string[] lines = File.ReadAllLines(engine.Analytics.FilePath!);
         Assert.Equal("{\"event\":\"LevelCompleted\",\"parameters\":{\"level\":\"City_1\",\"time\":12.5,\"score\":3}}", lines[0]);
         Assert.Equal("{\"event\":\"GameOver\",\"parameters\":{}}", lines[1]);

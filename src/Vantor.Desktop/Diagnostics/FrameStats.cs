@@ -36,18 +36,21 @@ internal sealed class FrameStats
     /// <summary>Percentile (0..100) of the rolling window, in seconds.</summary>
     public float WindowPercentile(double percent) => Percentile(Enumerable.Range(0, WindowCount).Select(Recent), percent);
 
-    /// <summary>Summary of every sample after the first <paramref name="skip"/> (start-up frames are not typical).</summary>
-    public FrameSummary Summarise(int skip)
+    /// <summary>
+    /// Summary of every sample after the first <paramref name="warmUp"/> (start-up frames are not typical), or of every
+    /// sample when that would leave fewer than it drops: a short run's figures then include its start-up.
+    /// </summary>
+    public FrameSummary Summarise(int warmUp)
     {
         List<float> kept = all ?? Enumerable.Range(0, WindowCount).Select(Recent).Reverse().ToList();
-        IEnumerable<float> samples = kept.Skip(Math.Min(skip, Math.Max(0, kept.Count - 1)));
-        float[] sorted = samples.ToArray();
+        int skip = kept.Count >= 2 * warmUp ? warmUp : 0;
+        float[] sorted = kept.Skip(skip).ToArray();
         if (sorted.Length == 0)
         {
-            return new FrameSummary(0, 0, 0, 0, 0);
+            return new FrameSummary(0, 0, 0, 0, 0, 0);
         }
         double total = sorted.Sum(s => (double)s);
-        return new FrameSummary(sorted.Length, Percentile(sorted, 50), Percentile(sorted, 99), sorted.Max(), total > 0 ? sorted.Length / total : 0);
+        return new FrameSummary(sorted.Length, Percentile(sorted, 50), Percentile(sorted, 99), sorted.Max(), total > 0 ? sorted.Length / total : 0, skip);
     }
 
     /// <summary>Nearest-rank percentile; 0 for no samples.</summary>

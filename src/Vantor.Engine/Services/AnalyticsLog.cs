@@ -10,6 +10,9 @@ namespace Vantor.Engine.Services;
 /// </summary>
 public sealed class AnalyticsLog
 {
+    // A byte-order mark at the start would break readers that take the file line by line as JSON.
+    private static readonly UTF8Encoding Utf8WithoutMark = new(encoderShouldEmitUTF8Identifier: false);
+
     private readonly string? filePath;
     private readonly Logger logger;
     private readonly List<AnalyticsEvent> events = new();
@@ -38,7 +41,7 @@ public sealed class AnalyticsLog
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(filePath)!);
-            File.AppendAllText(filePath, ToJsonLine(entry) + "\n", Encoding.UTF8);
+            File.AppendAllText(filePath, ToJsonLine(entry) + "\n", Utf8WithoutMark);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
