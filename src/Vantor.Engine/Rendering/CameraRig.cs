@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vantor.Engine.Audio;
+using Vantor.Engine.Physics;
 using Vantor.Engine.Scenes;
 using Vantor.Engine.Timing;
 
@@ -7,20 +8,18 @@ namespace Vantor.Engine.Rendering;
 
 /// <summary>
 /// A target-following camera rig: this object (the rig) → a pivot child → the camera below it. In late update
-/// the rig moves towards its target's position and turns towards its heading, both smoothed. With
+/// the rig closes in on its target (moving with it, so it never falls behind a fast car), turns towards its
+/// direction of travel (the car's heading, or its tail while it reverses), pulls back and looks further ahead
+/// with speed, and keeps the camera out of solid geometry with a sphere cast from the target. With
 /// <see cref="AutoTargetPlayer"/> it looks for the active object tagged "Player" itself whenever it has no target.
 /// With no target (and no auto-targeting) it stays put, which also lets its transform be parented to another
-/// object and be carried along rigidly (the camera loop zones do this).
+/// object and be carried along rigidly (the camera loop zones do this); following resumes from wherever it was.
 /// </summary>
-public sealed class CameraRig : Behaviour
+public sealed partial class CameraRig : Behaviour
 {
     public const string PlayerTag = "Player";
 
     private Transform? target;
-    private Vector3 rollUp = Vector3.UnitY;
-    private float turnAmount = 1f;
-    private float turnAmountVelocity;
-    private float lastTargetYaw = float.NaN;
 
     /// <summary>Find and follow the object tagged "Player" whenever there is no target.</summary>
     public bool AutoTargetPlayer { get; set; } = true;
@@ -32,21 +31,24 @@ public sealed class CameraRig : Behaviour
         set
         {
             target = value;
-            lastTargetYaw = float.NaN;
+            following = false;
         }
     }
 
-    /// <summary>How fast the rig closes in on the target's position (fraction of the gap per second).</summary>
+    /// <summary>How fast the rig closes a gap to the target (fraction per second, on top of moving with it).</summary>
     public float MoveSpeed { get; set; } = 3f;
 
-    /// <summary>How fast it turns to the target's heading.</summary>
-    public float TurnSpeed { get; set; } = 1.5f;
+    /// <summary>How fast it turns to the wanted heading (per second).</summary>
+    public float TurnSpeed { get; set; } = 3f;
 
     /// <summary>How fast its up axis follows the target's up (0 keeps the world up).</summary>
     public float RollSpeed { get; set; } = 0.2f;
 
-    /// <summary>Whether the rig pitches with the target (false keeps it level).</summary>
+    /// <summary>Whether the rig pitches with the target's path (false keeps it level).</summary>
     public bool FollowTilt { get; set; } = true;
+
+    /// <summary>The steepest pitch, in degrees, the rig takes from the target's path.</summary>
+    public float MaxPitch { get; set; } = 30f;
 
     /// <summary>Yaw rate of the target in degrees per second above which the rig stops turning (spins, donuts).</summary>
     public float SpinTurnLimit { get; set; } = 90f;
@@ -54,11 +56,41 @@ public sealed class CameraRig : Behaviour
     /// <summary>Seconds to ease the turning back in after a spin.</summary>
     public float SmoothTurnTime { get; set; } = 0.2f;
 
+    /// <summary>Speed (m/s) backwards along its heading at which the target counts as reversing.</summary>
+    public float ReverseSpeed { get; set; } = 3f;
+
+    /// <summary>Speed (m/s) at which the extra distance, height and look-ahead below are reached in full.</summary>
+    public float FullSpeed { get; set; } = 40f;
+
+    /// <summary>Metres the camera pulls back at full speed.</summary>
+    public float SpeedDistance { get; set; } = 3f;
+
+    /// <summary>Metres the pivot rises at full speed.</summary>
+    public float SpeedHeight { get; set; } = 0.6f;
+
+    /// <summary>Metres ahead of the target the camera looks at full speed.</summary>
+    public float LookAhead { get; set; } = 8f;
+
+    /// <summary>Height above the target's origin the camera looks at.</summary>
+    public float LookHeight { get; set; } = 1f;
+
+    /// <summary>Radius of the sphere kept clear around the camera (a little more than its near plane).</summary>
+    public float CollisionRadius { get; set; } = 0.35f;
+
+    /// <summary>Layers that block the camera.</summary>
+    public int CollisionMask { get; set; } = PhysicsWorld.AllLayers;
+
+    /// <summary>How fast the camera eases back out after an obstacle pulled it in (per second).</summary>
+    public float ReturnSpeed { get; set; } = 2f;
+
     /// <summary>The first child (the pivot), if any.</summary>
     public Transform? Pivot => Transform.ChildCount > 0 ? Transform.GetChild(0) : null;
 
     /// <summary>The camera below the rig, if any.</summary>
     public Camera? Camera => GetComponentInChildren<Camera>();
+
+    /// <summary>True while the target moves backwards and the rig looks along its tail.</summary>
+    public bool Reversing => reversing;
 
     /// <summary>
     /// Builds rig → "Pivot" → "MainCamera" (tagged "MainCamera", with a camera and an audio listener) in the scene
@@ -78,43 +110,4 @@ public sealed class CameraRig : Behaviour
     }
 
     protected override void LateUpdate() => Follow(Time.DeltaTime);
-
-    /// <summary>One follow step of <paramref name="dt"/> seconds (late update calls it with the frame's scaled time).</summary>
-    public void Follow(float dt)
-    {
-        if (AutoTargetPlayer && Target is null)
-        {
-            Target = SceneObject.FindWithTag(PlayerTag)?.Transform;
-        }
-        Transform? followed = Target;
-        if (followed is null || dt <= 0f)
-        {
-            return;
-        }
-
-        Vector3 forward = followed.Forward;
-        float yaw = MathF.Atan2(forward.X, forward.Z) * Mathx.Rad2Deg;
-        float yawRate = float.IsNaN(lastTargetYaw) ? 0f : MathF.Abs(Mathx.DeltaAngle(lastTargetYaw, yaw)) / dt;
-        lastTargetYaw = yaw;
-        float wantedTurn = yawRate > SpinTurnLimit ? 0f : 1f;
-        turnAmount = Mathx.SmoothDamp(turnAmount, wantedTurn, ref turnAmountVelocity, SmoothTurnTime, dt);
-
-        if (!FollowTilt)
-        {
-            forward.Y = 0f;
-            if (forward.LengthSquared() < 1e-4f)
-            {
-                forward = Transform.Forward with { Y = 0f };
-            }
-        }
-        rollUp = RollSpeed > 0f ? Vector3.Normalize(Vector3.Lerp(rollUp, followed.Up, Mathx.Clamp01(RollSpeed * dt))) : Vector3.UnitY;
-        if (!float.IsFinite(rollUp.X))
-        {
-            rollUp = Vector3.UnitY;
-        }
-
-        Transform.Position = Vector3.Lerp(Transform.Position, followed.Position, Mathx.Clamp01(dt * MoveSpeed));
-        Quaternion wanted = Mathx.LookRotation(forward, rollUp);
-        Transform.Rotation = Quaternion.Normalize(Quaternion.Slerp(Transform.Rotation, wanted, Mathx.Clamp01(TurnSpeed * turnAmount * dt)));
-    }
 }

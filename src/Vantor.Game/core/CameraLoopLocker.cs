@@ -1,12 +1,14 @@
 using Vantor.Engine.Physics;
 using Vantor.Engine.Rendering;
 using Vantor.Engine.Scenes;
+using Vantor.Multiplayer;
 
 namespace Vantor.Core;
 
 /// <summary>
 /// On the player's car: inside a loop zone (tag "Loop") the camera rig stops following and rides rigidly on the
-/// car; leaving the zone hands the rig back its automatic following.
+/// car; leaving the zone hands the rig back its automatic following. A car that another client drives leaves the
+/// camera alone.
 /// </summary>
 public sealed class CameraLoopLocker : Behaviour
 {
@@ -22,27 +24,31 @@ public sealed class CameraLoopLocker : Behaviour
             return;
         }
         currentCamera = rigTransform.SceneObject.GetComponent<CameraRig>();
-        player = SceneObject.FindWithTag("Player");
+        // The car this locker rides on; in a race other cars carry the same tag.
+        player = GetComponentInParent<Rigidbody>()?.SceneObject ?? SceneObject.FindWithTag("Player");
     }
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (currentCamera is null || currentCamera.IsDestroyed || other.SceneObject.Tag != "Loop" || player is null || player.IsDestroyed)
+        if (!Applies(other) || player is null || player.IsDestroyed)
         {
             return;
         }
-        currentCamera.AutoTargetPlayer = false;
+        currentCamera!.AutoTargetPlayer = false;
         currentCamera.Target = null;
         currentCamera.Transform.SetParent(player.Transform, worldPositionStays: true);
     }
 
     protected override void OnTriggerExit(Collider other)
     {
-        if (currentCamera is null || currentCamera.IsDestroyed || other.SceneObject.Tag != "Loop")
+        if (!Applies(other))
         {
             return;
         }
-        currentCamera.AutoTargetPlayer = true;
+        currentCamera!.AutoTargetPlayer = true;
         currentCamera.Transform.SetParent(null, worldPositionStays: true);
     }
+
+    private bool Applies(Collider other) =>
+        currentCamera is { IsDestroyed: false } && other.SceneObject.Tag == "Loop" && GetComponentInParent<NetworkView>() is not { IsMine: false };
 }

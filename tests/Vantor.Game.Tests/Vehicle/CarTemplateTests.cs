@@ -44,6 +44,7 @@ public sealed class CarTemplateTests
         SceneObject trigger = car.FindChild("PlayerTrigger")!;
         Assert.Equal("PlayerTrigger", trigger.Tag);
         Assert.True(trigger.GetComponent<BoxCollider>()!.IsTrigger);
+        Assert.NotNull(trigger.GetComponent<CameraLoopLocker>()); // loop zones lock the camera to every car
         Assert.True(car.FindChild("FuelCollector")!.GetComponent<BoxCollider>()!.IsTrigger);
         Assert.NotNull(car.FindChild("FuelCollector")!.GetComponent<FuelCollector>());
         Assert.False(car.FindChild("Hull")!.GetComponent<BoxCollider>()!.IsTrigger);

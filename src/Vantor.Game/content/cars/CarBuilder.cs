@@ -178,6 +178,8 @@ internal static partial class CarBuilder
         BoxCollider triggerBox = trigger.AddComponent<BoxCollider>();
         triggerBox.Size = outer;
         triggerBox.IsTrigger = true;
+        // Loop zones lock the camera to the car through its trigger.
+        trigger.AddComponent<CameraLoopLocker>();
 
         var collector = new SceneObject("FuelCollector", root);
         collector.Transform.LocalPosition = centre;

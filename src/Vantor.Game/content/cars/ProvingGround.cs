@@ -46,6 +46,16 @@ public static class ProvingGround
         return obj;
     }
 
+    /// <summary>A solid block standing on the ground (a building's wall), <paramref name="centre"/> at its foot, turned by <paramref name="yaw"/> degrees.</summary>
+    public static SceneObject Wall(Vector3 centre, Vector3 size, float yaw = 0f, string name = "Wall")
+    {
+        var obj = new SceneObject(name);
+        obj.Transform.SetPositionAndRotation(centre + new Vector3(0f, size.Y * 0.5f, 0f), Engine.Mathx.Euler(0f, yaw, 0f));
+        obj.AddComponent<BoxCollider>().Size = size;
+        Render(obj, MeshLibrary.Box(size, new Vector4(0.62f, 0.6f, 0.56f, 1f), name));
+        return obj;
+    }
+
     private static void Render(SceneObject obj, Mesh mesh)
     {
         MeshRenderer renderer = obj.AddComponent<MeshRenderer>();
