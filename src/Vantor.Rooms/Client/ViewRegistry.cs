@@ -14,7 +14,7 @@ internal sealed class ViewRegistry
 
     public static bool IsSceneView(int viewId) => viewId >= 1 && viewId <= RoomLimits.MaxSceneViewId;
 
-    /// <summary>Ids with a listener, in registration order (a scratch copy is not needed: callers do not register while iterating).</summary>
+    /// <summary>Ids with a listener. Callers that run view callbacks copy the ids first: a callback may register or unregister.</summary>
     public IEnumerable<int> RegisteredIds => listeners.Keys;
 
     /// <summary>Registers a listener; returns whether the id was new.</summary>
