@@ -162,6 +162,13 @@ public class LifecycleTests
         var error = Assert.Throws<InvalidOperationException>(() => SceneObject.Instantiate(original));
         Assert.Contains("StateKeeper.state", error.Message);
 
+        // A running game (callback faults logged, not thrown) keeps going: the fault is logged, the value shared.
+        engine.Options.RethrowCallbackExceptions = false;
+        SceneObject shared = SceneObject.Instantiate(original);
+        Assert.Same(original.GetComponent<StateKeeper>()!.state, shared.GetComponent<StateKeeper>()!.state);
+        Assert.Contains(engine.Logger.Messages(Services.LogLevel.Error), m => m.Contains("StateKeeper.state", StringComparison.Ordinal));
+        engine.Options.RethrowCallbackExceptions = true;
+
         // Run-time state belongs in the holder: a copy starts with a fresh one, whatever the original went through.
         StateKeeper keeper = original.GetComponent<StateKeeper>()!;
         keeper.state = null;

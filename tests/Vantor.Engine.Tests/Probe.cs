@@ -3,7 +3,7 @@ using Vantor.Engine.Scenes;
 namespace Vantor.Engine.Tests;
 
 /// <summary>A shared list of callback notes; a subclass so instantiated copies share it instead of copying it.</summary>
-[SharedAsset]
+[SharedByCopies]
 internal sealed class Journal : List<string>
 {
 }

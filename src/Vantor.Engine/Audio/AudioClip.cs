@@ -5,7 +5,7 @@ namespace Vantor.Engine.Audio;
 /// PCM sound: 32-bit float samples in −1..1, interleaved when stereo. Clips are shared by every source that
 /// plays them (instantiated copies included) and never change after creation.
 /// </summary>
-[SharedAsset]
+[SharedByCopies]
 public sealed class AudioClip
 {
     private readonly float[] samples;

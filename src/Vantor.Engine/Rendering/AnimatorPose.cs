@@ -9,6 +9,6 @@ namespace Vantor.Engine.Rendering;
 /// position and rotation; while false it eases back to the local pose it had when the animator started.
 /// </summary>
 /// <param name="TransitionSeconds">Time for a full swing between the two poses.</param>
-[SharedAsset]
+[SharedByCopies]
 public sealed record AnimatorPose(string Parameter, string TargetPath, Vector3 LocalPosition, Quaternion LocalRotation,
     float TransitionSeconds = 0.25f);

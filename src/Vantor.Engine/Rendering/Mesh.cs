@@ -8,7 +8,7 @@ namespace Vantor.Engine.Rendering;
 /// indices, counter-clockwise seen from the front (the side the normal faces). Shared between copies; the
 /// renderer uploads it once and the physics layer builds static colliders from it.
 /// </summary>
-[SharedAsset]
+[SharedByCopies]
 public sealed class Mesh
 {
     public Mesh(string name, Vector3[] vertices, int[] indices, Vector3[]? normals = null, Vector4[]? colors = null)

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Collections.Concurrent;
 using System.Reflection;
+using Vantor.Engine.Services;
 
 namespace Vantor.Engine.Scenes;
 
@@ -9,7 +10,7 @@ namespace Vantor.Engine.Scenes;
 /// objects, transforms and components inside the copied hierarchy are redirected to their copies (also inside
 /// arrays, lists, dictionaries and delegates bound to components); references outside it are kept. Other
 /// reference values are copied per instance when they implement <see cref="ICopiedPerInstance"/> (materials), shared
-/// when their type is a <see cref="SharedAssetAttribute"/> (meshes, clips), and refused otherwise, so run-time
+/// when their type is a <see cref="SharedByCopiesAttribute"/> (meshes, clips), and refused otherwise, so run-time
 /// state in a plain object can never be shared by mistake. A component's <see cref="RuntimeState"/> holder and fields
 /// marked <see cref="NotCopiedAttribute"/> keep the value the component's constructor gave them.
 /// </summary>
@@ -18,9 +19,10 @@ internal static class ObjectCloner
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> Plans = new();
     private static readonly ConcurrentDictionary<Type, bool> SharedTypes = new();
 
-    public static SceneObject Clone(SceneObject original, Scene? scene, Transform? parent, bool worldPositionStays)
+    /// <param name="lenient">Where a refused share is logged, after which the value is shared as before; null throws instead (tests).</param>
+    public static SceneObject Clone(SceneObject original, Scene? scene, Transform? parent, bool worldPositionStays, Logger? lenient)
     {
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var map = new CopyMap(lenient);
         var pairs = new List<(Component Original, Component Copy)>();
         SceneObject copy = CopyTree(original, scene, parent, map, pairs, isRoot: true);
         if (worldPositionStays || parent is null)
@@ -42,7 +44,7 @@ internal static class ObjectCloner
     }
 
     private static SceneObject CopyTree(SceneObject source, Scene? scene, Transform? parent,
-        Dictionary<object, object> map, List<(Component, Component)> pairs, bool isRoot)
+        CopyMap map, List<(Component, Component)> pairs, bool isRoot)
     {
         SceneObject copy = SceneObject.CreateIn(isRoot ? source.Name + "(Clone)" : source.Name, source.Engine, scene, parent);
         copy.Tag = source.Tag;
@@ -95,7 +97,7 @@ internal static class ObjectCloner
         return fields.ToArray();
     });
 
-    private static object? Remap(object? value, Dictionary<object, object> map, FieldInfo field)
+    private static object? Remap(object? value, CopyMap map, FieldInfo field)
     {
         switch (value)
         {
@@ -141,16 +143,27 @@ internal static class ObjectCloner
                 return dictionary;
             }
         }
-        if (SharedTypes.GetOrAdd(type, static t => t.IsDefined(typeof(SharedAssetAttribute), inherit: true)))
+        if (SharedTypes.GetOrAdd(type, static t => t.IsDefined(typeof(SharedByCopiesAttribute), inherit: true)))
         {
             return value;
         }
-        throw new InvalidOperationException(
-            $"Cannot copy {field.DeclaringType?.Name}.{field.Name}: a {type.Name} would be shared by the original and its copy. " +
-            "Keep run-time state in the component's RuntimeState holder, make the type ICopiedPerInstance, or mark it [SharedAsset] if it never changes.");
+        string problem = $"Cannot copy {field.DeclaringType?.Name}.{field.Name}: a {type.Name} would be shared by the original and its copy. " +
+            "Keep run-time state in the component's RuntimeState holder, make the type ICopiedPerInstance, or mark it [SharedByCopies] if copies may share it.";
+        if (map.Lenient is null)
+        {
+            throw new InvalidOperationException(problem);
+        }
+        // A running game keeps going: the fault is logged and the copy shares the value, as it always did.
+        map.Lenient.Error(problem);
+        return value;
     }
 
-    private static Array RemapArray(Array array, Dictionary<object, object> map, FieldInfo field)
+    private sealed class CopyMap(Logger? lenient) : Dictionary<object, object>(ReferenceEqualityComparer.Instance)
+    {
+        public Logger? Lenient { get; } = lenient;
+    }
+
+    private static Array RemapArray(Array array, CopyMap map, FieldInfo field)
     {
         Type element = array.GetType().GetElementType()!;
         if (array.Rank != 1)
@@ -169,7 +182,7 @@ internal static class ObjectCloner
         return copy;
     }
 
-    private static Delegate? RemapDelegate(Delegate d, Dictionary<object, object> map)
+    private static Delegate? RemapDelegate(Delegate d, CopyMap map)
     {
         Delegate? result = null;
         foreach (Delegate part in d.GetInvocationList())

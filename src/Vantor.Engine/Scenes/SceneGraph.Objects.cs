@@ -135,7 +135,8 @@ public sealed partial class SceneGraph
         try
         {
             Scene? scene = parent is null ? CreationScene : parent.SceneObject.Scene;
-            SceneObject copy = ObjectCloner.Clone(original, scene, parent, worldPositionStays);
+            SceneObject copy = ObjectCloner.Clone(original, scene, parent, worldPositionStays,
+                engine.Options.RethrowCallbackExceptions ? null : engine.Logger);
             if (position is not null)
             {
                 copy.Transform.SetPositionAndRotation(position.Value, rotation ?? Quaternion.Identity);

@@ -16,6 +16,7 @@ namespace Vantor.Engine.Services;
 /// the picture opens its link (http and https only). After a show the next one is fetched at once.
 /// Display states sent to the listener: "available", "fetch_failed", "show", "click", "hide".
 /// </summary>
+[SharedByCopies]
 public sealed class HouseAdSdk : IAdSdk
 {
     /// <summary>Name of the kept scene object that runs the SDK's downloads.</summary>

@@ -4,7 +4,7 @@ using System.Numerics;
 namespace Vantor.Engine.UI;
 
 /// <summary>A set of GUI styles (box and label) with a default font size.</summary>
-[SharedAsset]
+[SharedByCopies]
 public sealed class GuiSkin
 {
     /// <summary>Font size of a skin that sets none.</summary>

@@ -5,7 +5,7 @@ using Vantor.Engine.Timing;
 namespace Vantor.Engine.UI;
 
 /// <summary>How the immediate-mode GUI draws one kind of element: font size, alignment, padding and colours.</summary>
-[SharedAsset]
+[SharedByCopies]
 public sealed class GuiStyle
 {
     private int fontSize;

@@ -7,7 +7,7 @@ namespace Vantor.Engine.UI;
 /// A picture in memory: width, height and RGBA bytes (4 per pixel, rows from the top). Shared, not copied, by
 /// instantiation; the host uploads it once per instance.
 /// </summary>
-[SharedAsset]
+[SharedByCopies]
 public sealed class Texture
 {
     public Texture(int width, int height, byte[] rgba, string name = "")

@@ -1,9 +1,11 @@
 using Vantor.Core;
+using Vantor.Engine.Scenes;
 using Vantor.Engine.UI;
 
 namespace Vantor.Ads;
 
 /// <summary>One row of the store link table: an edition's store page on one platform, with the title and icon of its button.</summary>
+[SharedByCopies]
 public sealed class StoreLinkInfo
 {
     public Platform targetPlatform;

@@ -11,6 +11,7 @@ namespace Vantor.Core;
 /// Pausing (through the global time scale) and moving between scenes. Every way out of a level through a menu ends
 /// unpaused; loading a scene always unpauses the music. Creating it starts the advertising network.
 /// </summary>
+[SharedByCopies]
 public sealed class GameState
 {
     private GameState()

@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using Vantor.Engine;
+using Vantor.Engine.Scenes;
 using Vantor.Engine.Services;
 using Vantor.Engine.Timing;
 
@@ -11,6 +12,7 @@ namespace Vantor.Core;
 /// Settings.Catalogue.cs. One instance per process (per engine), created on first use; every property reads the
 /// store afresh.
 /// </summary>
+[SharedByCopies]
 public sealed partial class Settings
 {
     public const string MainMenuSceneName = "MainMenu";

@@ -175,7 +175,7 @@ public sealed class CarTemplateTests
             {
                 object? mine = field.GetValue(copies[i]);
                 bool shareable = mine is null or string or Delegate or Array { Length: 0 } || mine.GetType().IsValueType ||
-                                 mine.GetType().IsDefined(typeof(SharedAssetAttribute), true) ||
+                                 mine.GetType().IsDefined(typeof(SharedByCopiesAttribute), true) ||
                                  (mine is SceneObject or Component or Transform && !IsInside(mine, copy));
                 Assert.True(shareable || !ReferenceEquals(mine, field.GetValue(originals[i])),
                     $"{originals[i].GetType().Name}.{field.Name} is the template's own {mine?.GetType().Name}");
