@@ -60,6 +60,12 @@ public sealed class HouseAdSdk : IAdSdk
 
     public int Shown { get; private set; }
 
+    /// <summary>
+    /// Called with each overlay the SDK puts up (an interstitial, the test screen) and the action that closes it, so
+    /// the game can hand the overlay its keyboard and gamepad handling.
+    /// </summary>
+    public Action<SceneObject, Action>? OverlayCreated { get; set; }
+
     /// <summary>The list address once known.</summary>
     public string? ListAddress => listAddress.IsCompletedSuccessfully ? listAddress.Result : null;
 
@@ -109,6 +115,7 @@ public sealed class HouseAdSdk : IAdSdk
         }
         HouseInterstitial ad = loaded;
         Showing = BuildInterstitial(ad, loadedPicture);
+        OverlayCreated?.Invoke(Showing, CloseInterstitial);
         loaded = null;
         loadedPicture = null;
         Shown++;
@@ -136,6 +143,7 @@ public sealed class HouseAdSdk : IAdSdk
             return;
         }
         TestScreen = BuildTestScreen();
+        OverlayCreated?.Invoke(TestScreen, CloseTestScreen);
     }
 
     public void CloseTestScreen()
@@ -178,7 +186,10 @@ public sealed class HouseAdSdk : IAdSdk
         }
         if (Showing is { IsDestroyed: true })
         {
+            // Gone with its scene.
+            string id = Showing.Name;
             Showing = null;
+            Notify("hide", id);
         }
         if (TestScreen is { IsDestroyed: true })
         {

@@ -1,6 +1,8 @@
 using Vantor.Engine;
 using Vantor.Core;
+using Vantor.Engine.Scenes;
 using Vantor.Engine.Services;
+using Vantor.Frontend;
 using Vantor.Engine.Timing;
 
 namespace Vantor.Ads;
@@ -12,6 +14,9 @@ namespace Vantor.Ads;
 /// </summary>
 public static class AdSetup
 {
+    /// <summary>Above every menu screen: while an ad is up, the back key closes the ad and nothing behind it.</summary>
+    public const int OverlayScreenOrder = 1000;
+
     /// <summary>The path of the house interstitial list on an ad server.</summary>
     public const string HouseListPath = "/ads/house.json";
 
@@ -49,7 +54,15 @@ public static class AdSetup
         }
         engine.Application.AdSdk = string.Equals(adServer, "none", StringComparison.OrdinalIgnoreCase)
             ? new NullAdSdk(engine.Logger)
-            : new HouseAdSdk(engine, houseList);
+            : new HouseAdSdk(engine, houseList) { OverlayCreated = TakeKeys };
         AdSettings.Current.Enable(document, publisherId);
+    }
+
+    /// <summary>Makes an ad overlay the screen that has the keys: Enter presses its focused button, Escape closes it.</summary>
+    public static void TakeKeys(SceneObject overlay, Action close)
+    {
+        MenuScreen screen = overlay.AddComponent<MenuScreen>();
+        screen.back = close;
+        screen.order = OverlayScreenOrder;
     }
 }

@@ -3,6 +3,7 @@ using Vantor.Engine;
 using Vantor.Engine.Scenes;
 using Vantor.Engine.Timing;
 using Vantor.Engine.UI;
+using Vantor.Frontend;
 
 namespace Vantor.Ads;
 
@@ -125,6 +126,10 @@ public static class AdTemplates
         close.RectTransform.Place(new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-7f, -7f), new Vector2(64f, 64f));
         ((Image)close.TargetGraphic!).Color = CloseFace;
         close.OnClick.AddListener(panel.OnCloseButtonPressed);
+        // Keys and gamepad: the panel takes them from any menu behind it; the open button is focused first.
+        MenuScreen screen = canvas.SceneObject.AddComponent<MenuScreen>();
+        screen.back = panel.OnCloseButtonPressed;
+        screen.order = AdSetup.OverlayScreenOrder;
         return canvas.SceneObject;
     }
 }

@@ -126,4 +126,35 @@ public class CrossPromotionPanelTests
         Assert.True(offer.IsReadyForShowing);
         Assert.Contains(ads.Engine.Logger.Messages(Engine.Services.LogLevel.Error), m => m.StartsWith("AdRepo - ", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void TheKeysDriveThePanelAndEscapeClosesItWithoutReachingTheMenuBehind()
+    {
+        using var ads = new AdFixture();
+        new SceneObject("Input").AddComponent<MenuNavigator>();
+        Canvas menu = UiFactory.Canvas("MainCanvas", new(1280f, 720f));
+        menu.SceneObject.AddComponent<MenuScreen>().back = Engine.Services.App.Quit;
+        UiFactory.Button(menu.Transform, "Play", "Play");
+        CrossPromotionPanel panel = Instantiate(ads);
+        panel.Url = "https://store.example.org/solmara";
+        var opened = new List<string>();
+        ads.Engine.Application.Urls.Launcher = opened.Add;
+        ads.Engine.Step();
+
+        MenuNavigator navigator = SceneObject.FindObjectOfType<MenuNavigator>()!;
+        Assert.Equal("OpenButton", navigator.Focused?.SceneObject.Name);
+        Press(ads, Engine.Input.Key.Enter);
+        Assert.Equal(["https://store.example.org/solmara"], opened);
+        Press(ads, Engine.Input.Key.Escape);
+        Assert.True(panel.IsDestroyed);
+        Assert.False(ads.Engine.Application.QuitRequested);
+    }
+
+    private static void Press(AdFixture ads, Engine.Input.Key key)
+    {
+        ads.Engine.RawInput.SetKey(key, true);
+        ads.Engine.Step();
+        ads.Engine.RawInput.SetKey(key, false);
+        ads.Engine.Step();
+    }
 }

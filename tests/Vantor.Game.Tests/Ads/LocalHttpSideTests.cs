@@ -5,6 +5,7 @@ using Vantor.Engine;
 using Vantor.Engine.Scenes;
 using Vantor.Engine.Services;
 using Vantor.Engine.UI;
+using Vantor.Frontend;
 using Vantor.Web;
 
 namespace Vantor.Game.Tests.Ads;
@@ -124,9 +125,16 @@ public sealed class LocalHttpSideTests : IAsyncLifetime
     public void HouseInterstitialsAreFetchedShownClickedAndClosed()
     {
         using GameEngine engine = TestGame.Create();
-        engine.AddEmptyScenes("MainMenu");
+        // A menu behind whose back key quits, as the main menu's does: Escape on the ad must close only the ad.
+        engine.AddScene("MainMenu", _ =>
+        {
+            new SceneObject("Input").AddComponent<MenuNavigator>();
+            Canvas menu = UiFactory.Canvas("MainCanvas", new(1280f, 720f));
+            menu.SceneObject.AddComponent<MenuScreen>().back = Engine.Services.App.Quit;
+            UiFactory.Button(menu.Transform, "Play", "Play");
+        });
         engine.Scenes.LoadNow("MainMenu");
-        var sdk = new HouseAdSdk(engine, Task.FromResult<string?>(Url(AdSetup.HouseListPath)));
+        var sdk = new HouseAdSdk(engine, Task.FromResult<string?>(Url(AdSetup.HouseListPath))) { OverlayCreated = AdSetup.TakeKeys };
         var states = new List<string>();
         sdk.SetDisplayListener((state, tag) => states.Add($"{state} {tag}"));
         sdk.FetchInterstitial();
@@ -153,6 +161,7 @@ public sealed class LocalHttpSideTests : IAsyncLifetime
         engine.RawInput.SetKey(Engine.Input.Key.Escape, false);
         engine.Step();
         Assert.True(shown.IsDestroyed);
+        Assert.False(engine.Application.QuitRequested);
         Assert.Equal(["available house-cindral", "show house-cindral", "click house-cindral", "available house-solmara", "hide house-cindral"], states);
     }
 
