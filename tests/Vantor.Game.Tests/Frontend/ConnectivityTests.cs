@@ -8,17 +8,20 @@ using Vantor.Frontend;
 
 namespace Vantor.Game.Tests.Frontend;
 
-/// <summary>A tiny HTTP server on a loopback port of the system's choosing; each path answers one way.</summary>
+/// <summary>
+/// A tiny HTTP server on a loopback port of the system's choosing; each path answers one way. It runs on threads of
+/// its own, so a busy thread pool (the probe blocks its caller) cannot hold up its answers.
+/// </summary>
 internal sealed class ProbeServer : IDisposable
 {
     public const string Marker = "vantor-online";
     private readonly TcpListener listener = new(IPAddress.Loopback, 0);
-    private readonly CancellationTokenSource stop = new();
+    private readonly ManualResetEventSlim stopped = new();
 
     public ProbeServer()
     {
         listener.Start();
-        _ = Task.Run(Serve);
+        new Thread(Serve) { IsBackground = true, Name = "ProbeServer" }.Start();
     }
 
     public string Url(string path) => $"http://127.0.0.1:{((IPEndPoint)listener.LocalEndpoint).Port}{path}";
@@ -38,46 +41,55 @@ internal sealed class ProbeServer : IDisposable
     private static string Response(string status, string body) =>
         $"HTTP/1.1 {status}\r\nContent-Type: text/html\r\nContent-Length: {Encoding.UTF8.GetByteCount(body)}\r\nConnection: close\r\n\r\n{body}";
 
-    private async Task Serve()
+    private void Serve()
     {
-        while (!stop.IsCancellationRequested)
+        while (true)
         {
             TcpClient client;
             try
             {
-                client = await listener.AcceptTcpClientAsync(stop.Token);
+                client = listener.AcceptTcpClient();
             }
-            catch (Exception e) when (e is OperationCanceledException or ObjectDisposedException or SocketException)
+            catch (Exception e) when (e is ObjectDisposedException or SocketException or InvalidOperationException)
             {
                 return;
             }
-            _ = Task.Run(async () =>
+            new Thread(() => Handle(client)) { IsBackground = true }.Start();
+        }
+    }
+
+    private void Handle(TcpClient client)
+    {
+        using (client)
+        {
+            try
             {
-                using (client)
+                NetworkStream stream = client.GetStream();
+                var reader = new StreamReader(stream, Encoding.ASCII);
+                string? request = reader.ReadLine();
+                while (!string.IsNullOrEmpty(reader.ReadLine()))
                 {
-                    NetworkStream stream = client.GetStream();
-                    var reader = new StreamReader(stream, Encoding.ASCII);
-                    string? request = await reader.ReadLineAsync();
-                    while (!string.IsNullOrEmpty(await reader.ReadLineAsync()))
-                    {
-                    }
-                    string path = request?.Split(' ') is { Length: >= 2 } parts ? parts[1] : "/";
-                    if (path == "/silent")
-                    {
-                        // Accepts and never answers: only the probe's time-out ends the wait.
-                        await Task.Delay(Timeout.Infinite, stop.Token).ContinueWith(_ => { });
-                        return;
-                    }
-                    byte[] bytes = Encoding.UTF8.GetBytes(Answer(path));
-                    await stream.WriteAsync(bytes);
                 }
-            });
+                string path = request?.Split(' ') is { Length: >= 2 } parts ? parts[1] : "/";
+                if (path == "/silent")
+                {
+                    // Accepts and never answers: only the probe's time-out ends the wait.
+                    stopped.Wait();
+                    return;
+                }
+                byte[] bytes = Encoding.UTF8.GetBytes(Answer(path));
+                stream.Write(bytes);
+            }
+            catch (IOException)
+            {
+                // The probe gave up and closed the connection.
+            }
         }
     }
 
     public void Dispose()
     {
-        stop.Cancel();
+        stopped.Set();
         listener.Stop();
     }
 }

@@ -57,6 +57,7 @@ public static partial class LevelSceneBuilder
             }
         }
         hud.SceneObject.AddComponent<ControlsFader>().layouts = uiCanvas.uiLayouts;
+        MenuKeys.AddLevelScreens(uiParent);
     }
 
     private static Text HudLabel(Transform parent, string name, string content, Vector2 anchor, Vector2 position, int size)

@@ -55,6 +55,7 @@ public static partial class MainMenuSceneBuilder
         {
             optionsScreen.skipped.Add(hidden);
         }
+        MenuKeys.AddKeyBindingsScreen(screens, order: 21);
         Canvas about = Screen("AboutCanvas", 30);
         RateAndOtherGames rate = BuildAbout(about);
         Canvas offline = Screen("InternetCheckCanvas", 30);
