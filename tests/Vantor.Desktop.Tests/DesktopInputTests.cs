@@ -1,7 +1,7 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
 using Vantor.Desktop.Demo;
+using static Vantor.Desktop.Tests.WindowDriver;
 
 namespace Vantor.Desktop.Tests;
 
@@ -51,66 +51,6 @@ public class DesktopInputTests
         Assert.True(result.ExitCode == 0, result.Stderr);
         using JsonDocument summary = JsonDocument.Parse(result.Stdout.Trim());
         Assert.True(summary.RootElement.GetProperty("frames").GetInt32() < 3000, "the back key ended the run before the frame limit");
-    }
-
-    // Held until the game has seen it: a press and release within one frame is invisible to key polling,
-    // and under load a frame can take longer than any fixed hold.
-    private static void Hold(GameProcess.Running game, string window, string key, string seen)
-    {
-        Xdotool(10, "mousemove", "--window", window, "320", "180");
-        Xdotool(10, "keydown", key);
-        try
-        {
-            WaitFor(game, seen);
-        }
-        finally
-        {
-            Xdotool(10, "keyup", key);
-        }
-    }
-
-    private static void WaitFor(GameProcess.Running game, string text, int times = 1)
-    {
-        // Polls the game's log with a deadline; the game runs in real time in its own process.
-        var deadline = Stopwatch.StartNew();
-        while (deadline.Elapsed < TimeSpan.FromSeconds(30))
-        {
-            if (Occurrences(game.Stderr, text) >= times)
-            {
-                return;
-            }
-            Assert.False(game.HasExited, $"the game exited while waiting for '{text}':\n{game.Stderr}");
-            Thread.Sleep(50);
-        }
-        Assert.Fail($"'{text}' did not appear {times} time(s) in the game's log:\n{game.Stderr}");
-    }
-
-    private static int Occurrences(string log, string text)
-    {
-        int count = 0;
-        for (int at = log.IndexOf(text, StringComparison.Ordinal); at >= 0; at = log.IndexOf(text, at + text.Length, StringComparison.Ordinal))
-        {
-            count++;
-        }
-        return count;
-    }
-
-    private static string Xdotool(int timeoutSeconds, params string[] arguments)
-    {
-        var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (string argument in arguments)
-        {
-            start.ArgumentList.Add(argument);
-        }
-        using var process = Process.Start(start)!;
-        Task<string> output = process.StandardOutput.ReadToEndAsync();
-        if (!process.WaitForExit(timeoutSeconds * 1000))
-        {
-            process.Kill();
-            throw new TimeoutException($"xdotool {string.Join(' ', arguments)} did not finish within {timeoutSeconds} s.");
-        }
-        Assert.True(process.ExitCode == 0, $"xdotool {string.Join(' ', arguments)} failed: {process.StandardError.ReadToEnd()}");
-        return output.Result;
     }
 }
 

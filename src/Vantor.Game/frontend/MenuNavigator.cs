@@ -100,6 +100,8 @@ public sealed class MenuNavigator : Behaviour
         }
     }
 
+    protected override void Start() => Log.Info("MenuNavigator - Scene " + SceneManager.ActiveSceneName);
+
     protected override void OnDisabled() => Focus(null);
 
     private static MenuScreen? TopScreen()
@@ -155,6 +157,7 @@ public sealed class MenuNavigator : Behaviour
         {
             return;
         }
+        Log.Info("MenuNavigator - Focus " + control.SceneObject.Name);
         SceneObject target = control.TargetGraphic?.SceneObject ?? control.SceneObject;
         outline = target.GetComponent<Outline>() is null ? target.AddComponent<Outline>() : null;
         if (outline is not null)

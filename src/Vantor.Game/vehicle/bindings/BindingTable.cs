@@ -23,7 +23,7 @@ public static class BindingTable
     };
 
     /// <summary>Keys no action may take: Escape cancels a rebinding and pauses; F3 and F11 belong to the window.</summary>
-    public static readonly IReadOnlySet<Key> Reserved = new HashSet<Key> { Key.None, Key.Escape, Key.Back, Key.F3, Key.F11 };
+    public static readonly IReadOnlySet<Key> Reserved = new HashSet<Key> { Key.None, Key.Escape, Key.Back, Key.F3, Key.F11, Key.F12 };
 
     public static ActionBinding Row(ControlAction action)
     {
