@@ -21,6 +21,9 @@ public sealed class KeyBindingsCanvas : BehaviourCaller
     public readonly List<Row> rows = new();
     public Text? hint;
 
+    /// <summary>The screen's menu keys, off while a box waits (the key pressed is the new binding, not a menu move).</summary>
+    public MenuScreen? menuScreen;
+
     private int waitingSlot = -1;
     private int waitingSince;
 
@@ -36,6 +39,10 @@ public sealed class KeyBindingsCanvas : BehaviourCaller
         waitingSlot = index;
         // The key or click that chose the box is not the key for it.
         waitingSince = Time.FrameCount;
+        if (menuScreen is not null)
+        {
+            menuScreen.Enabled = false;
+        }
         Refresh();
         SetHint(WaitingHint);
     }
@@ -51,6 +58,10 @@ public sealed class KeyBindingsCanvas : BehaviourCaller
     public override void OnBack()
     {
         waitingSlot = -1;
+        if (menuScreen is not null)
+        {
+            menuScreen.Enabled = true;
+        }
         base.OnBack();
     }
 
@@ -63,7 +74,16 @@ public sealed class KeyBindingsCanvas : BehaviourCaller
 
     protected override void Update()
     {
-        if (waitingSlot < 0 || Time.FrameCount == waitingSince)
+        if (waitingSlot < 0)
+        {
+            // Back a frame after the key was taken, so the menu keys never act on it too.
+            if (menuScreen is { Enabled: false } && Time.FrameCount > waitingSince)
+            {
+                menuScreen.Enabled = true;
+            }
+            return;
+        }
+        if (Time.FrameCount == waitingSince)
         {
             return;
         }
@@ -94,6 +114,7 @@ public sealed class KeyBindingsCanvas : BehaviourCaller
                 continue;
             }
             Refresh();
+            waitingSince = Time.FrameCount;
             return;
         }
     }

@@ -1,3 +1,4 @@
+using Vantor.App;
 using Vantor.Content;
 using Vantor.Core;
 using Vantor.Engine;
@@ -91,6 +92,47 @@ public class KeyBindingTests
         Assert.False(engine.Preferences.HasKey("KeyBinding:SteerLeft"));
         Press(keys.SceneObject, "Back");
         Assert.True(options.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void InTheMainMenuTheMenuKeysChooseABoxAndTheNextKeyIsTheBindingNotAMenuMove()
+    {
+        using GameEngine engine = TestGame.Create();
+        LoadingAds.Use(new Frontend.ScriptedAds { documentAt = 0 });
+        GameSetup.Register(engine, bot: false);
+        engine.Scenes.LoadNow(Settings.MainMenuSceneName);
+        Assert.True(engine.StepUntil(() => SceneObject.Find("MainCanvas") is not null, 10));
+        SceneObject.Find("MainCanvas")!.FindDescendant("Options")!.GetComponent<Button>()!.Press();
+        engine.Step();
+        SceneObject.Find(OptionsScreen.CanvasName)!.FindDescendant("Keys")!.GetComponent<Button>()!.Press();
+        engine.Step();
+        MenuNavigator navigator = SceneObject.Find("MenuInput")!.GetComponent<MenuNavigator>()!;
+        KeyBindingsCanvas keys = SceneObject.Find(OptionsScreen.KeysCanvasName)!.GetComponent<KeyBindingsCanvas>()!;
+        Assert.Same(keys.rows[0].slots[0], navigator.Focused);
+
+        MenuTap(engine, Key.Enter);
+        Assert.Equal(0, keys.WaitingSlot);
+        MenuTap(engine, Key.Down); // taken from the brake
+        Assert.Equal(new[] { "Down", "A" }, Boxes(keys, ControlAction.SteerLeft));
+        engine.Step();
+        Assert.Same(keys.rows[0].slots[0], navigator.Focused); // the key did not move the focus
+        MenuTap(engine, Key.Down);
+        Assert.Same(keys.rows[0].slots[1], navigator.Focused);
+
+        MenuTap(engine, Key.Enter);
+        MenuTap(engine, Key.Escape); // cancels the box, stays on the screen
+        Assert.True(keys.SceneObject.ActiveSelf);
+        MenuTap(engine, Key.Escape);
+        Assert.False(keys.SceneObject.ActiveSelf);
+        Assert.True(SceneObject.Find(OptionsScreen.CanvasName) is not null);
+    }
+
+    private static void MenuTap(GameEngine engine, Key key)
+    {
+        engine.RawInput.SetKey(key, true);
+        engine.Step();
+        engine.RawInput.SetKey(key, false);
+        engine.Step();
     }
 
     private static string[] Boxes(KeyBindingsCanvas keys, ControlAction action) =>

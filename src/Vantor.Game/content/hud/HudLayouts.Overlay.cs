@@ -8,7 +8,7 @@ namespace Vantor.Content;
 
 public static partial class HudLayouts
 {
-    /// <summary>The desktop bindings as the info overlay lists them (the README lists the same).</summary>
+    /// <summary>The desktop's default bindings as the info overlay lists them (the README lists the same).</summary>
     private static readonly (string Keys, string Effect)[] KeyboardRows =
     {
         ("Arrows / WASD", "steer, gas, brake"),
@@ -16,8 +16,7 @@ public static partial class HudLayouts
         ("Shift", "handbrake"),
         ("E", "air brake fast, reverse slow"),
         ("Esc / P", "pause, continue"),
-        ("I", "this help"),
-        ("R", "car back on the road"),
+        ("I / R", "this help / car back on road"),
     };
 
     private static readonly (string Keys, string Effect)[] GamepadRows =
@@ -27,8 +26,7 @@ public static partial class HudLayouts
         ("LT or X", "brake, reverse"),
         ("RB or Y", "jets"),
         ("B / LB", "handbrake / air brake"),
-        ("Start / Back", "pause / this help"),
-        ("D-pad up", "car back on the road"),
+        ("Start/Back/Up", "pause / help / car back"),
     };
 
     /// <summary>

@@ -69,6 +69,11 @@ public static class OptionsScreen
     {
         Canvas canvas = MenuKit.CanvasUnder(parent, KeysCanvasName, order);
         KeyBindingsCanvas keys = canvas.SceneObject.AddComponent<KeyBindingsCanvas>();
+        // Menu keys drive it where a scene has a menu navigator; it stands them down while it waits for a key.
+        MenuScreen screen = canvas.SceneObject.AddComponent<MenuScreen>();
+        screen.back = keys.OnBack;
+        screen.order = order;
+        keys.menuScreen = screen;
         const float RowHeight = 46f;
         int rows = Vantor.Vehicle.BindingTable.Rows.Count;
         float height = 200f + (rows * RowHeight);
