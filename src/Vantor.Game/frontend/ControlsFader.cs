@@ -38,7 +38,8 @@ public sealed class ControlsFader : Behaviour
         {
             hidden = true;
         }
-        float target = hidden ? 0f : 1f;
+        // The help overlay sits inside its layout; opened (by its key, too) it shows at full strength.
+        float target = hidden && !InfoShown() ? 0f : 1f;
         float step = engine.Clock.UnscaledDeltaTime / FadeSeconds;
         alpha = alpha < target ? Math.Min(target, alpha + step) : Math.Max(target, alpha - step);
         foreach (SceneObject layout in layouts)
@@ -50,6 +51,18 @@ public sealed class ControlsFader : Behaviour
             CanvasGroup group = layout.GetComponent<CanvasGroup>() ?? layout.AddComponent<CanvasGroup>();
             group.Alpha = alpha;
         }
+    }
+
+    private bool InfoShown()
+    {
+        foreach (SceneObject layout in layouts)
+        {
+            if (!layout.IsDestroyed && layout.ActiveSelf && layout.FindChild("InfoOverlay") is { ActiveSelf: true })
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     private static bool KeysOrPadUsed(RawInput raw)

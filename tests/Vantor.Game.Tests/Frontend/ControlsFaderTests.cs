@@ -5,6 +5,7 @@ using Vantor.Engine.Input;
 using Vantor.Engine.Scenes;
 using Vantor.Engine.UI;
 using Vantor.Frontend;
+using Vantor.Vehicle;
 
 namespace Vantor.Game.Tests.Frontend;
 
@@ -27,7 +28,7 @@ public class ControlsFaderTests
         Assert.Equal(0f, fader.Alpha);
         Assert.Equal(0f, layout.GetComponent<CanvasGroup>()!.Alpha);
         Assert.True(layout.ActiveInHierarchy);
-        Assert.True(VirtualInput.GetAxis("Vertical") > 0f, "the key still presses the throttle");
+        Assert.True(VirtualInput.GetAxis(DrivingAxes.Throttle) > 0f, "the key still presses the throttle");
         engine.RawInput.SetKey(Key.W, false);
         engine.StepFrames(30);
         Assert.Equal(0f, fader.Alpha);
@@ -37,7 +38,19 @@ public class ControlsFaderTests
         engine.Ui.InjectMouse(at, true);
         engine.StepFrames((int)(ControlsFader.FadeSeconds * 60) + 2);
         Assert.Equal(1f, fader.Alpha);
-        Assert.True(VirtualInput.GetAxis("Vertical") > 0f);
+        Assert.True(VirtualInput.GetAxis(DrivingAxes.Throttle) > 0f);
         Assert.Equal(Settings.DefaultSelectedUi, Settings.Instance.SelectedUi);
+
+        // The help key opens the overlay inside the faded layout: it shows at full strength.
+        engine.Ui.InjectMouse(at, false);
+        engine.RawInput.SetKey(Key.W, true);
+        engine.StepFrames((int)(ControlsFader.FadeSeconds * 60) + 2);
+        engine.RawInput.SetKey(Key.W, false);
+        Assert.Equal(0f, fader.Alpha);
+        engine.RawInput.SetKey(Key.I, true);
+        engine.RawInput.SetKey(Key.I, false);
+        engine.StepFrames((int)(ControlsFader.FadeSeconds * 60) + 2);
+        Assert.True(layout.FindChild("InfoOverlay")!.ActiveSelf);
+        Assert.Equal(1f, fader.Alpha);
     }
 }
