@@ -9,6 +9,8 @@ public sealed partial class CameraRig
     // A move of the target faster than this (m/s) is a teleport (a reset, a respawn): the rig jumps with it.
     private const float TeleportSpeed = 150f;
     private const float Margin = 0.05f;
+    // The most the pivot rises to look over the car when there is no room behind it.
+    private const float MaxLift = 3.5f;
 
     private bool following;
     private bool reversing;
@@ -22,6 +24,7 @@ public sealed partial class CameraRig
     private float baseHeight = float.NaN;
     private float baseDistance;
     private float cameraDistance;
+    private float lift;
     private Rigidbody? body;
     private Transform? bodyOwner;
 
@@ -78,7 +81,8 @@ public sealed partial class CameraRig
         float speed = velocity.Length();
         Vector3 forward = followed.Forward;
         float forwardSpeed = Vector3.Dot(velocity, forward);
-        reversing = reversing ? forwardSpeed < -1f : forwardSpeed < -ReverseSpeed;
+        // Once reversing, it stays so until the car drives forward: backed up to a wall and stopped, the view stays.
+        reversing = reversing ? forwardSpeed < 1f : forwardSpeed < -ReverseSpeed;
         Vector3 wanted = WantedForward(reversing ? -forward : forward, velocity, speed);
 
         float yaw = MathF.Atan2(wanted.X, wanted.Z) * Mathx.Rad2Deg;
@@ -165,10 +169,19 @@ public sealed partial class CameraRig
                 pivotAt = start + (rise / riseLength * MathF.Max(0f, hit.Distance - Margin));
             }
         }
-        float clear = distance;
-        if (physics is not null && physics.SphereCast(pivotAt, CollisionRadius, back, out RaycastHit wall, distance, CollisionMask, ignored))
+        float clear = ClearBehind(physics, pivotAt, back, distance, ignored);
+        // Hemmed in (backed against a wall): rise over the car rather than sit on its roof.
+        float wantedLift = Math.Clamp((distance - clear) * 0.7f, 0f, MaxLift);
+        lift = wantedLift > lift ? Mathx.Lerp(lift, wantedLift, Blend(8f, dt)) : Mathx.Lerp(lift, wantedLift, Blend(ReturnSpeed, dt));
+        if (lift > 0.01f)
         {
-            clear = MathF.Max(0f, wall.Distance - Margin);
+            float raised = lift;
+            if (physics is not null && physics.SphereCast(pivotAt, CollisionRadius, up, out RaycastHit roof, lift, CollisionMask, ignored))
+            {
+                raised = MathF.Max(0f, roof.Distance - Margin);
+            }
+            pivotAt += up * raised;
+            clear = ClearBehind(physics, pivotAt, back, distance, ignored);
         }
         cameraDistance = clear < cameraDistance ? clear : Mathx.Lerp(cameraDistance, clear, Blend(ReturnSpeed, dt));
         Vector3 at = pivotAt + (back * cameraDistance);
@@ -179,6 +192,12 @@ public sealed partial class CameraRig
             camera.Rotation = Mathx.LookRotation(look, up);
         }
     }
+
+    /// <summary>How far behind <paramref name="from"/> the camera's sphere can go, up to <paramref name="distance"/>.</summary>
+    private float ClearBehind(PhysicsWorld? physics, Vector3 from, Vector3 back, float distance, Rigidbody? ignored) =>
+        physics is not null && physics.SphereCast(from, CollisionRadius, back, out RaycastHit wall, distance, CollisionMask, ignored)
+            ? MathF.Max(0f, wall.Distance - Margin)
+            : distance;
 
     /// <summary>The rigid body that carries <paramref name="followed"/>, if any (looked up once per target).</summary>
     private Rigidbody? BodyOf(Transform followed)
