@@ -55,6 +55,12 @@ public static class BuildList
         UiFactory.Panel(canvas.Transform, "Backdrop", new Vector4(0.08f, 0.1f, 0.14f, 1f));
         Text text = UiFactory.Text(canvas.Transform, "Message", message, 30, TextAnchor.MiddleCenter, new Vector2(1100f, 80f));
         text.Color = Vector4.One;
+        // A way back for the player: the button, or Escape / the gamepad's B.
+        Button back = MenuKit.Button(canvas.Transform, "Menu", "Back to the menu", new Vector2(0f, -440f), new Vector2(300f, 54f), 26);
+        back.OnClick.AddListener(Core.GameState.Instance.LoadMenu);
+        Frontend.MenuScreen screen = canvas.SceneObject.AddComponent<Frontend.MenuScreen>();
+        screen.back = Core.GameState.Instance.LoadMenu;
+        canvas.SceneObject.AddComponent<Frontend.MenuNavigator>();
         Log.Warning(message);
     }
 }

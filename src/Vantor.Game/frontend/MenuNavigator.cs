@@ -30,7 +30,6 @@ public sealed class MenuNavigator : Behaviour
     private Selectable? focused;
     private Outline? outline;
     private Selectable? hovered;
-    private bool busyBefore;
     private int stickY;
     private int stickX;
 
@@ -60,14 +59,6 @@ public sealed class MenuNavigator : Behaviour
         if (screen is null)
         {
             Focus(null);
-            return;
-        }
-        // While the screen takes the keys itself, and in the frame after (whichever of the two ran first), the
-        // keys are its own.
-        bool busy = screen.busy?.Invoke() ?? false;
-        if (busy || busyBefore)
-        {
-            busyBefore = busy;
             return;
         }
         List<Selectable> controls = Focusable(screen);

@@ -17,9 +17,6 @@ public sealed class MenuScreen : Behaviour
     /// <summary>Of two shown screens, the one with the higher order has the keys.</summary>
     public int order;
 
-    /// <summary>True while the screen takes the keys itself (a key-binding box waiting for its key).</summary>
-    public Func<bool>? busy;
-
     /// <summary>Objects below the screen that keys never focus (hidden buttons).</summary>
     public List<SceneObject> skipped = new();
 }

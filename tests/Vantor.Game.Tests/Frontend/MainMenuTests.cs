@@ -262,6 +262,22 @@ public class MainMenuTests
     }
 
     [Fact]
+    public void TheMenuHoldsTheSocialPanelsStandByAndAScenePlaceholderLeadsBack()
+    {
+        using GameEngine engine = Menu();
+        FacebookPanel social = Shown("MainCanvas").GetComponentInChildren<FacebookPanel>()!;
+        Assert.False(social.IsReinstantiated);
+        Assert.False(social.isOpen);
+
+        engine.Scenes.LoadNow("Lobby");
+        engine.Step();
+        Tap(engine, Key.Escape);
+        engine.StepFrames(2);
+        Assert.Equal(Settings.MainMenuSceneName, SceneManager.ActiveSceneName);
+        Assert.False(engine.Application.QuitRequested);
+    }
+
+    [Fact]
     public void TheMusicOfTheMenuSurvivesALevelAndTheLevelsCopyRemovesItself()
     {
         using GameEngine engine = Menu();

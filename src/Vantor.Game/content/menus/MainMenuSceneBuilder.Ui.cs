@@ -55,7 +55,6 @@ public static partial class MainMenuSceneBuilder
         {
             optionsScreen.skipped.Add(hidden);
         }
-        MenuKeys.AddKeyBindingsScreen(screens, order: 21);
         Canvas about = Screen("AboutCanvas", 30);
         RateAndOtherGames rate = BuildAbout(about);
         Canvas offline = Screen("InternetCheckCanvas", 30);
@@ -70,6 +69,11 @@ public static partial class MainMenuSceneBuilder
         ColumnButton(column.Transform, "About", "About", row++).OnClick.AddListener<BehaviourCaller>(main.OnAbout, rate);
         ColumnButton(column.Transform, "Rate", "Rate", row++).OnClick.AddListener(main.OnRate);
         ColumnButton(column.Transform, "Exit", "Exit", row).OnClick.AddListener(main.OnExit);
+
+        // The social panel's stand-by copy, in the top-right corner.
+        RectTransform social = UiFactory.Element(mainCanvas.Transform, "SocialCorner", new Vector2(360f, 470f));
+        social.Place(Vector2.One, Vector2.One, new Vector2(-8f, -8f), new Vector2(360f, 470f));
+        AdTemplates.PlaceFacebookPanel(GameEngine.Current, social.Transform);
 
         Text hint = UiFactory.Text(mainCanvas.Transform, "StandHint", "Drag the car, or press Left / Right, to choose", 20, TextAnchor.MiddleCenter,
             new Vector2(700f, 30f));

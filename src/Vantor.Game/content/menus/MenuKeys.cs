@@ -4,22 +4,9 @@ using Vantor.Frontend;
 
 namespace Vantor.Content;
 
-/// <summary>Makes the screens built by <see cref="OptionsScreen"/> and the in-level menus keyboard and gamepad screens.</summary>
+/// <summary>Makes the in-level menus keyboard and gamepad screens.</summary>
 public static class MenuKeys
 {
-    /// <summary>The key-binding screen below <paramref name="parent"/>: its boxes keep the keys while they wait for one.</summary>
-    public static void AddKeyBindingsScreen(SceneObject parent, int order)
-    {
-        if (parent.FindDescendant(OptionsScreen.KeysCanvasName)?.GetComponent<KeyBindingsCanvas>() is not { } keys)
-        {
-            return;
-        }
-        MenuScreen screen = keys.SceneObject.AddComponent<MenuScreen>();
-        screen.back = keys.OnBack;
-        screen.busy = () => keys.WaitingSlot >= 0;
-        screen.order = order;
-    }
-
     /// <summary>
     /// The in-level menus get focus, Enter and the gamepad's A; their back key stays with the driving controls,
     /// which already pause and continue on Escape.
@@ -39,6 +26,5 @@ public static class MenuKeys
                 }
             }
         }
-        AddKeyBindingsScreen(uiParent, 21);
     }
 }
