@@ -204,4 +204,26 @@ public class AdPacingTests
         AdManager.ShowAd();
         Assert.Equal("AdManager - Showing CrossPromotion - True", ads.AdLines()[^1]);
     }
+
+    [Fact]
+    public void ANewDocumentReplacesTheOldOneButABodyThatDoesNotParseChangesNothing()
+    {
+        using var ads = new AdFixture(AdFixture.Document(adShowCount: 3, crossPromotionShowCount: 4));
+        ads.StartAndWaitForDocument();
+        AdManager.ShowAd();
+        Assert.Equal(3, AdManager.InterstitialCount);
+
+        ads.Http.Text("/cp.json", "{\"GamesData\": [ {\"Platform\": \"Android\", ", type: "application/json");
+        AdManager.GetAdData();
+        Assert.True(LoopbackHttp.StepUntil(ads.Engine, () => ads.Engine.Logger.Messages(LogLevel.Error).Any(m => m.StartsWith("AdRepo - The ad document could not be read", StringComparison.Ordinal))));
+        Assert.Equal((3, 3), (AdRepo.GetAdShowCount(), AdManager.InterstitialCount));
+        Assert.Equal(["a"], AdRepo.CrossPromotions!.Select(o => o.Id));
+
+        ads.Http.Text("/cp.json", AdFixture.Document(adShowCount: 5, crossPromotionShowCount: 9), type: "application/json");
+        AdManager.GetAdData();
+        Assert.True(LoopbackHttp.StepUntil(ads.Engine, () => AdRepo.GetAdShowCount() == 5));
+        Assert.Equal((5, 9), (AdManager.AdsCount, AdManager.InterstitialCount));
+        // Pictures of the earlier document stay.
+        Assert.True(AdRepo.CrossPromotionDataTextures.Count >= 1);
+    }
 }
