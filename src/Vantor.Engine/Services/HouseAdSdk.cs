@@ -311,7 +311,7 @@ public sealed class HouseAdSdk : IAdSdk
     private SceneObject BuildTestScreen()
     {
         Canvas canvas = UiFactory.Canvas("AdTestScreen", new Vector2(1280f, 720f), 0.5f, sortingOrder: 310);
-        UiFactory.Panel(canvas.Transform, "Backdrop", new Vector4(0.06f, 0.07f, 0.1f, 0.96f));
+        UiFactory.Panel(canvas.Transform, "Backdrop", new Vector4(0.06f, 0.07f, 0.1f, 1f));
         Text heading = UiFactory.Text(canvas.Transform, "Heading", "Ad test screen", 40, TextAnchor.MiddleCenter, new Vector2(800f, 60f));
         heading.Color = Vector4.One;
         heading.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(800f, 60f));
