@@ -44,8 +44,8 @@ public sealed class WebRequest
 
     internal Encoding? BodyEncoding { get; set; }
 
-    /// <summary>The body as text, in the charset the server named (UTF-8 otherwise).</summary>
-    public string Text => text ??= (BodyEncoding ?? Encoding.UTF8).GetString(Bytes);
+    /// <summary>The body as text: a byte-order mark decides the encoding, else the charset the server named, else UTF-8. The mark itself is dropped.</summary>
+    public string Text => text ??= new StreamReader(new MemoryStream(Bytes, writable: false), BodyEncoding ?? Encoding.UTF8, detectEncodingFromByteOrderMarks: true).ReadToEnd();
 
     public override string ToString() => $"GET {Url}" + (IsDone ? Error is null ? $" -> {StatusCode}, {Bytes.Length} bytes" : $" failed: {Error}" : " (running)");
 }

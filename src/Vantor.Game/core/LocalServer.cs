@@ -30,6 +30,7 @@ public sealed class LocalServer : IDisposable
     private Timer? keepAlive;
     private volatile LocalServerEndpoints? endpoints;
     private bool disposed;
+    private int keepingAlive;
 
     public LocalServer(LocalServerOptions options, Logger logger)
     {
@@ -171,6 +172,23 @@ public sealed class LocalServer : IDisposable
     }
 
     private void KeepAlive()
+    {
+        // A slow search (a server being started again) must not overlap the next tick.
+        if (Interlocked.Exchange(ref keepingAlive, 1) == 1)
+        {
+            return;
+        }
+        try
+        {
+            KeepAliveOnce();
+        }
+        finally
+        {
+            Volatile.Write(ref keepingAlive, 0);
+        }
+    }
+
+    private void KeepAliveOnce()
     {
         LocalServerEndpoints? known = endpoints;
         if (known is null)

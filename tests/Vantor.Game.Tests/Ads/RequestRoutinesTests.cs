@@ -94,6 +94,14 @@ public class RequestRoutinesTests
         Assert.True(LoopbackHttp.StepUntil(ads.Engine, () => answer is not null));
         Assert.Equal(("<h1>Nothing here</h1>", 21, "mine"), answer!.Value);
         Assert.Same(data, answer.Value.Data);
+
+        // A document saved with a byte-order mark reads as its text alone.
+        ads.Http.Bytes("/bom.json", [0xEF, 0xBB, 0xBF, .. "{\"GamesData\":[]}"u8.ToArray()], "application/json");
+        string? text = null;
+        RequestRoutines.Shared.GetText(ads.Http.Url("/bom.json"), (string t, byte[] _, int _) => text = t, 0);
+        Assert.True(LoopbackHttp.StepUntil(ads.Engine, () => text is not null));
+        Assert.Equal("{\"GamesData\":[]}", text);
+        Assert.Empty(AdGamesData.Parse(text!).GamesData);
     }
 
     [Theory]
