@@ -28,7 +28,7 @@ public static class HeadlessRunner
         }
     }
 
-    private static void DeleteTemporaryFolder(string folder)
+    internal static void DeleteTemporaryFolder(string folder)
     {
         try
         {
@@ -84,10 +84,7 @@ public static class HeadlessRunner
     /// </summary>
     public static bool Boot(GameEngine engine, CommandLine line, Action<GameEngine>? moreScenes = null)
     {
-        // The game's scenes come first: their build indices are part of the online protocol.
-        GameSetup.Register(engine, line.Bot);
-        DemoScenes.Register(engine);
-        AdsDemo.Register(engine);
+        RegisterScenes(engine, line.Bot);
         moreScenes?.Invoke(engine);
         if (line.Difficulty is not null)
         {
@@ -100,6 +97,15 @@ public static class HeadlessRunner
             return false;
         }
         return true;
+    }
+
+    /// <summary>The build list every run has: the game's scenes, then the engine's and the tools' demo scenes.</summary>
+    public static void RegisterScenes(GameEngine engine, bool bot)
+    {
+        // The game's scenes come first: their build indices are part of the online protocol.
+        GameSetup.Register(engine, bot);
+        DemoScenes.Register(engine);
+        AdsDemo.Register(engine);
     }
 
     private static Dictionary<string, object?> Result(GameEngine engine, LevelState? state, double wallSeconds) => new()

@@ -24,9 +24,7 @@ public static class Program
         {
             Console.WriteLine(CommandLine.Usage);
             Console.WriteLine();
-            Console.WriteLine(CommandLine.SceneList(
-                Vantor.Content.BuildList.Scenes.Select(s => s.Name).Append(DemoScenes.Default),
-                [Vantor.Desktop.Demo.DesktopScenes.Demo, Vantor.Desktop.Demo.DesktopScenes.Bench, Vantor.Desktop.Demo.DesktopScenes.BenchHud]));
+            Console.WriteLine(SceneHelp());
             return 0;
         }
         if (line.Server)
@@ -47,6 +45,26 @@ public static class Program
             Console.Error.WriteLine("No display (DISPLAY is not set): running headless instead.");
         }
         return HeadlessRunner.Run(line, Console.Out);
+    }
+
+    /// <summary>The scenes of the build list, read from a build list set up as a run sets it up.</summary>
+    private static string SceneHelp()
+    {
+        EngineOptions options = EngineOptions.ForTemporaryFolder();
+        options.AnalyticsToFile = false;
+        try
+        {
+            using var engine = new GameEngine(options);
+            HeadlessRunner.RegisterScenes(engine, bot: false);
+            int everyRun = engine.Scenes.BuildList.Count;
+            Vantor.Desktop.Demo.DesktopScenes.Register(engine);
+            string[] names = engine.Scenes.BuildList.Select(d => d.Name).ToArray();
+            return CommandLine.SceneList(names.Take(everyRun), names.Skip(everyRun));
+        }
+        finally
+        {
+            HeadlessRunner.DeleteTemporaryFolder(options.TemporaryRoot!);
+        }
     }
 
     private static int RunServer(CommandLine line) => ServerRunner.Run(line, Console.Out, Console.Error);

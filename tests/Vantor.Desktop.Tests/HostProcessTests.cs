@@ -27,7 +27,7 @@ public class HostProcessTests
         Assert.Equal(0, run.ExitCode);
         string[] words = run.Stdout.Split((char[])[' ', '\n', '\r'], StringSplitOptions.RemoveEmptyEntries);
         Assert.All(Vantor.Content.BuildList.Scenes, s => Assert.Contains(s.Name, words));
-        Assert.All(new[] { "Sandbox", DesktopScenes.Demo, DesktopScenes.Bench, DesktopScenes.BenchHud, "--prefs", "--frames", "--server" }, w => Assert.Contains(w, words));
+        Assert.All(new[] { "Sandbox", Vantor.App.AdsDemo.SceneName, DesktopScenes.Demo, DesktopScenes.Bench, DesktopScenes.BenchHud, "--prefs", "--frames", "--server" }, w => Assert.Contains(w, words));
     }
 
     [Fact]
