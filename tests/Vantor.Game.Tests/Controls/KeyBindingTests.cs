@@ -49,6 +49,25 @@ public class KeyBindingTests
     }
 
     [Fact]
+    public void TheHelpOverlayListsTheKeysAsBound()
+    {
+        string Listed(string? steerLeft)
+        {
+            using GameEngine engine = TestGame.Create();
+            if (steerLeft is not null)
+            {
+                engine.Preferences.SetString("KeyBinding:SteerLeft", steerLeft);
+            }
+            GameContent.Register(engine, GameSetup.CreateOptions(bot: false));
+            engine.Scenes.LoadNow("City_1");
+            SceneObject layout = SceneObject.FindWithTag("UiParent")!.FindDescendant(Settings.DefaultSelectedUi)!;
+            return layout.FindDescendant("DesktopKeys")!.GetComponent<Text>()!.Content;
+        }
+        Assert.StartsWith("Arrows / WASD\nSpace\nShift\nE\nEsc / P\nI / R\n", Listed(null));
+        Assert.StartsWith("J, Right/D\nUp/W, Down/S\nSpace\n", Listed("J"));
+    }
+
+    [Fact]
     public void TheKeyScreenRebindsStoresAndTakesTheKeyFromTheActionThatHadIt()
     {
         using GameEngine engine = TestGame.Create();

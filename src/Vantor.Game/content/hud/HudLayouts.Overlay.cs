@@ -8,16 +8,33 @@ namespace Vantor.Content;
 
 public static partial class HudLayouts
 {
-    /// <summary>The desktop's default bindings as the info overlay lists them (the README lists the same).</summary>
-    private static readonly (string Keys, string Effect)[] KeyboardRows =
+    /// <summary>
+    /// The keyboard rows of the info overlay: the keys the player has now (the options can change them), written as
+    /// short as the defaults allow (the README lists the defaults).
+    /// </summary>
+    private static (string Keys, string Effect)[] KeyboardRows()
     {
-        ("Arrows / WASD", "steer, gas, brake"),
-        ("Space", "jets"),
-        ("Shift", "handbrake"),
-        ("E", "air brake fast, reverse slow"),
-        ("Esc / P", "pause, continue"),
-        ("I / R", "this help / car back on road"),
-    };
+        KeyBindings keys = KeyBindings.Current;
+        bool Default(params ControlAction[] actions) => actions.All(a => keys.KeysOf(a).SequenceEqual(BindingTable.Row(a).DefaultKeys));
+        string Of(ControlAction action) => keys.KeysOf(action).Count == 0 ? "-" : string.Join("/", keys.KeysOf(action).Select(KeyBindings.KeyName));
+
+        var rows = new List<(string, string)>();
+        if (Default(ControlAction.SteerLeft, ControlAction.SteerRight, ControlAction.Throttle, ControlAction.Brake))
+        {
+            rows.Add(("Arrows / WASD", "steer, gas, brake"));
+        }
+        else
+        {
+            rows.Add((Of(ControlAction.SteerLeft) + ", " + Of(ControlAction.SteerRight), "steer left, right"));
+            rows.Add((Of(ControlAction.Throttle) + ", " + Of(ControlAction.Brake), "gas, brake"));
+        }
+        rows.Add((Of(ControlAction.Jets), "jets"));
+        rows.Add((Default(ControlAction.Handbrake) ? "Shift" : Of(ControlAction.Handbrake), "handbrake"));
+        rows.Add((Of(ControlAction.JetHandbrake), "air brake fast, reverse slow"));
+        rows.Add(("Esc / " + Of(ControlAction.Pause), "pause, continue"));
+        rows.Add((Of(ControlAction.Info) + " / " + Of(ControlAction.ResetCar), "this help / car back on road"));
+        return rows.ToArray();
+    }
 
     private static readonly (string Keys, string Effect)[] GamepadRows =
     {
@@ -74,7 +91,7 @@ public static partial class HudLayouts
         heading.RectTransform.SetAnchors(new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(30f, -76f), new Vector2(-30f, -24f));
 
         Column(card.Transform, "Touch", "ON SCREEN", 40f, touchRows);
-        var desktop = KeyboardRows.Append((string.Empty, string.Empty)).Concat(GamepadRows).ToArray();
+        var desktop = KeyboardRows().Append((string.Empty, string.Empty)).Concat(GamepadRows).ToArray();
         Column(card.Transform, "Desktop", "KEYBOARD  /  GAMEPAD", 540f, desktop);
 
         Text footer = HudKit.Label(card.Transform, "Close", "Tap anywhere to close", 18, TextAnchor.MiddleCenter, HudPalette.Cream with { W = 0.6f });
