@@ -72,11 +72,12 @@ internal sealed class ControlsFixture : IDisposable
 
     /// <summary>Builds and loads the scene; the start phase has not run yet.</summary>
     public static ControlsFixture Create(string selectedUi = HudLayouts.SimpleVintage, TestCar car = TestCar.Floating, string scene = "City_3",
-        bool camera = false, Action<ControlsFixture>? extra = null)
+        bool camera = false, Action<ControlsFixture>? extra = null, Action<GameEngine>? beforeLoad = null)
     {
         GameEngine engine = TestGame.Create();
         var fixture = new ControlsFixture(engine);
         engine.Preferences.SetString(Settings.SelectedUiKey, selectedUi);
+        beforeLoad?.Invoke(engine);
         engine.AddEmptyScenes("MainMenu");
         engine.AddScene(scene, _ =>
         {

@@ -27,11 +27,11 @@ public class KeyBindingTests
     [InlineData("K,L,M", new[] { Key.Up, Key.W })]
     public void StoredKeysDriveTheActionAndDamagedValuesGiveTheDefaults(string? stored, Key[] expected)
     {
-        using ControlsFixture level = Create(extra: f =>
+        using ControlsFixture level = Create(beforeLoad: engine =>
         {
             if (stored is not null)
             {
-                f.Engine.Preferences.SetString("KeyBinding:Throttle", stored);
+                engine.Preferences.SetString("KeyBinding:Throttle", stored);
             }
         });
         level.Steps(1);
