@@ -42,17 +42,17 @@ public sealed class LevelErrorBanner : Behaviour
     {
         Canvas canvas = UiFactory.Canvas(ObjectName, new Vector2(1280f, 720f), sortingOrder: 900);
         LevelErrorBanner banner = canvas.SceneObject.AddComponent<LevelErrorBanner>();
-        Image strip = UiFactory.Image(canvas.Transform, "Strip", new Vector4(0.45f, 0.07f, 0.08f, 0.92f));
-        strip.RectTransform.SetAnchors(new Vector2(0f, 1f), Vector2.One, new Vector2(0f, -170f), Vector2.Zero);
+        Image strip = UiFactory.Image(canvas.Transform, "Strip", new Vector4(0.45f, 0.07f, 0.08f, 1f));
+        strip.RectTransform.SetAnchors(new Vector2(0f, 1f), Vector2.One, new Vector2(0f, -124f), Vector2.Zero);
         Text title = UiFactory.Text(strip.Transform, "Title", Title, 28, TextAnchor.UpperLeft);
         title.Color = new Vector4(1f, 0.9f, 0.55f, 1f);
-        title.RectTransform.SetAnchors(new Vector2(0f, 1f), Vector2.One, new Vector2(24f, -52f), new Vector2(-24f, -14f));
+        title.RectTransform.SetAnchors(new Vector2(0f, 1f), Vector2.One, new Vector2(24f, -44f), new Vector2(-24f, -8f));
         Text message = UiFactory.Text(strip.Transform, "Message", string.Empty, 19, TextAnchor.UpperLeft);
         message.Color = Vector4.One;
-        message.RectTransform.SetAnchors(Vector2.Zero, Vector2.One, new Vector2(24f, 12f), new Vector2(-150f, -60f));
+        message.RectTransform.SetAnchors(Vector2.Zero, Vector2.One, new Vector2(24f, 6f), new Vector2(-150f, -50f));
         banner.message = message;
         Button ok = UiFactory.Button(strip.Transform, "Dismiss", "OK", new Vector2(100f, 44f), 22);
-        ok.RectTransform.Place(new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-24f, 16f), new Vector2(100f, 44f));
+        ok.RectTransform.Place(new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-24f, 14f), new Vector2(100f, 44f));
         ok.OnClick.AddListener(Hide);
         GameEngine.Current.Singleton(() => new Holder()).banner = banner;
         return banner;
