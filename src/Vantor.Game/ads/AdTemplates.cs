@@ -48,13 +48,16 @@ public static class AdTemplates
         Button toggle = UiFactory.Button(root.Transform, "ToggleButton", string.Empty, new Vector2(160f, 56f), 24);
         toggle.RectTransform.Place(new Vector2(0f, 1f), new Vector2(0f, 1f), Vector2.Zero, new Vector2(160f, 56f));
         ((Image)toggle.TargetGraphic!).Color = new Vector4(0f, 0f, 0f, 0f);
-        Image buttonImage = UiFactory.Image(toggle.Transform, "ButtonImage", new Vector4(0.23f, 0.35f, 0.6f, 1f));
+        // The picture carries its own colours: the scene copy shows it plain (white tint, no outline), the opened
+        // template copy a little dimmed and outlined.
+        Image buttonImage = UiFactory.Image(toggle.Transform, "ButtonImage", new Vector4(0.8f, 0.84f, 0.9f, 1f));
+        buttonImage.Texture = SocialButtonPicture();
         buttonImage.RectTransform.Stretch();
         buttonImage.RaycastTarget = false;
         buttonImage.SceneObject.AddComponent<Outline>().EffectColor = new Vector4(1f, 1f, 1f, 0.8f);
-        Text label = UiFactory.Text(toggle.Transform, "Text", "SOCIAL", 24);
+        Text label = UiFactory.Text(toggle.Transform, "Text", "SHARE", 24);
         label.Color = Vector4.One;
-        label.RectTransform.Stretch();
+        label.RectTransform.SetAnchors(Vector2.Zero, Vector2.One, new Vector2(44f, 0f), Vector2.Zero);
         toggle.OnClick.AddListener(panel.OnTogglePanelPressed);
 
         RectTransform buttons = UiFactory.Element(root.Transform, "ButtonsPanel", new Vector2(320f, 380f));
@@ -131,5 +134,47 @@ public static class AdTemplates
         screen.back = panel.OnCloseButtonPressed;
         screen.order = AdSetup.OverlayScreenOrder;
         return canvas.SceneObject;
+    }
+
+    /// <summary>A rounded blue plate (160x56) with a share glyph (three linked dots) on its left.</summary>
+    private static Texture SocialButtonPicture()
+    {
+        const int W = 160, H = 56, R = 14;
+        var rgba = new byte[W * H * 4];
+        Vector2[] dots = [new(18f, 28f), new(38f, 16f), new(38f, 40f)];
+        for (int y = 0; y < H; y++)
+        {
+            for (int x = 0; x < W; x++)
+            {
+                var p = new Vector2(x + 0.5f, y + 0.5f);
+                // Signed distance to the rounded rectangle, for a soft edge.
+                Vector2 q = Vector2.Abs(p - new Vector2(W / 2f, H / 2f)) - new Vector2(W / 2f - R, H / 2f - R);
+                float edge = Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0f) - R;
+                float alpha = Math.Clamp(0.5f - edge, 0f, 1f);
+                float shade = 1f - (0.25f * y / H);
+                Vector3 colour = new Vector3(0.2f, 0.36f, 0.72f) * shade;
+                float glyph = 0f;
+                foreach (Vector2 dot in dots)
+                {
+                    glyph = MathF.Max(glyph, Math.Clamp(5.5f - Vector2.Distance(p, dot), 0f, 1f));
+                }
+                glyph = MathF.Max(glyph, Math.Clamp(1.6f - SegmentDistance(p, dots[0], dots[1]), 0f, 1f));
+                glyph = MathF.Max(glyph, Math.Clamp(1.6f - SegmentDistance(p, dots[0], dots[2]), 0f, 1f));
+                colour = Vector3.Lerp(colour, Vector3.One, glyph);
+                int i = (y * W + x) * 4;
+                rgba[i] = (byte)(colour.X * 255f);
+                rgba[i + 1] = (byte)(colour.Y * 255f);
+                rgba[i + 2] = (byte)(colour.Z * 255f);
+                rgba[i + 3] = (byte)(alpha * 255f);
+            }
+        }
+        return new Texture(W, H, rgba, "SocialButton");
+    }
+
+    private static float SegmentDistance(Vector2 p, Vector2 a, Vector2 b)
+    {
+        Vector2 ab = b - a;
+        float t = Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f);
+        return Vector2.Distance(p, a + (ab * t));
     }
 }
