@@ -73,7 +73,12 @@ public static partial class MainMenuSceneBuilder
         // The social panel's stand-by copy, in the top-right corner.
         RectTransform social = UiFactory.Element(mainCanvas.Transform, "SocialCorner", new Vector2(360f, 470f));
         social.Place(Vector2.One, Vector2.One, new Vector2(-8f, -8f), new Vector2(360f, 470f));
-        AdTemplates.PlaceFacebookPanel(GameEngine.Current, social.Transform);
+        FacebookPanel? standBy = AdTemplates.PlaceFacebookPanel(GameEngine.Current, social.Transform);
+        // The stand-by's button turns white when it starts; a dark label keeps it readable there.
+        foreach (Text socialLabel in standBy?.SceneObject.FindDescendant("ToggleButton")?.GetComponentsInChildren<Text>() ?? [])
+        {
+            socialLabel.Color = new Vector4(0.1f, 0.12f, 0.18f, 1f);
+        }
 
         Text hint = UiFactory.Text(mainCanvas.Transform, "StandHint", "Drag the car, or press Left / Right, to choose", 20, TextAnchor.MiddleCenter,
             new Vector2(700f, 30f));
