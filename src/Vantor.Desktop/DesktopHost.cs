@@ -202,7 +202,8 @@ public sealed class DesktopHost
     {
         Raylib.BeginDrawing();
         ui!.Collect(engine.Ui);
-        scene!.Draw(engine.Rendering, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), drawWorldUi);
+        // Water moves with real time, so it keeps rippling while the game is paused.
+        scene!.Draw(engine.Rendering, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), (float)(engine.Clock.RealtimeSinceStartup % 3600.0), drawWorldUi);
         ui.DrawScreen(gui);
         overlay.Draw(stats, font!, scene.DrawCalls);
         if (captureThisFrame)

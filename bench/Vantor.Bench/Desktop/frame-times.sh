@@ -8,6 +8,7 @@
 #           menu that follows would flatter the figures)
 #   runs    runs per scene (default 3)
 #   scenes  default: City_1 Bench2000 BenchHud
+# VANTOR_DLL=path/Vantor.dll measures another build (for before/after figures) instead of building this one.
 set -euo pipefail
 cd "$(dirname "$0")/../../.."
 frames=${1:-1050}
@@ -17,7 +18,11 @@ scenes=("$@")
 if [ ${#scenes[@]} -eq 0 ]; then
   scenes=(City_1 Bench2000 BenchHud)
 fi
-dotnet build -c Release src/Vantor -v q -nologo >/dev/null
+dll=${VANTOR_DLL:-}
+if [ -z "$dll" ]; then
+  dotnet build -c Release src/Vantor -v q -nologo >/dev/null
+  dll=src/Vantor/bin/Release/net10.0/Vantor.dll
+fi
 prefs=$(mktemp -d)
 results=$(mktemp)
 trap 'rm -rf "$prefs" "$results"' EXIT
@@ -28,7 +33,7 @@ for scene in "${scenes[@]}"; do
   fi
   for _ in $(seq "$runs"); do
     LP_NUM_THREADS=4 taskset -c 0-3 xvfb-run -a -s "-screen 0 1280x720x24" \
-      dotnet src/Vantor/bin/Release/net10.0/Vantor.dll --scene "$scene" "${extra[@]}" --uncapped --frames "$frames" \
+      dotnet "$dll" --scene "$scene" "${extra[@]}" --uncapped --frames "$frames" \
         --prefs "$prefs" 2>/dev/null | tee -a "$results"
   done
 done

@@ -91,6 +91,7 @@ internal sealed class DynamicBatch : IDisposable
         private readonly Vector3[] positions = new Vector3[ChunkVertices];
         private readonly Vector3[] normals = new Vector3[ChunkVertices];
         private readonly Color[] colors = new Color[ChunkVertices];
+        private readonly Vector2[] texCoords = new Vector2[ChunkVertices];
         private readonly ushort[] indices = new ushort[ChunkTriangles * 3];
         private Raylib_cs.Mesh mesh;
         private readonly int[] stamp = new int[MaxBatchedVertices];
@@ -123,6 +124,7 @@ internal sealed class DynamicBatch : IDisposable
             Vector3[] v = source.Vertices;
             Vector3[] n = source.Normals;
             Vector4[]? c = source.Colors;
+            Vector2[] uv = source.TexCoords;
             int[] idx = source.Indices;
             Matrix4x4 toWorld = world;
             Matrix4x4 normalMatrix = Matrix4x4.Transpose(inverse);
@@ -162,6 +164,7 @@ internal sealed class DynamicBatch : IDisposable
                     // Left unnormalised: the vertex stage normalises.
                     normals[slot] = Vector3.TransformNormal(n[source], normalMatrix);
                     colors[slot] = c is null ? flat : LitShader.ToColor(c[source] * color);
+                    texCoords[slot] = uv[source];
                 }
                 return remap[source];
             }
@@ -175,11 +178,13 @@ internal sealed class DynamicBatch : IDisposable
                 mesh.AllocVertices();
                 mesh.AllocNormals();
                 mesh.AllocColors();
+                mesh.AllocTexCoords();
                 mesh.AllocIndices();
                 Raylib.UploadMesh(ref mesh, true);
                 uploaded = true;
             }
             Raylib.UpdateMeshBuffer(mesh, 0, new ReadOnlySpan<Vector3>(positions, 0, VertexCount), 0);
+            Raylib.UpdateMeshBuffer(mesh, 1, new ReadOnlySpan<Vector2>(texCoords, 0, VertexCount), 0);
             Raylib.UpdateMeshBuffer(mesh, 2, new ReadOnlySpan<Vector3>(normals, 0, VertexCount), 0);
             Raylib.UpdateMeshBuffer(mesh, 3, new ReadOnlySpan<Color>(colors, 0, VertexCount), 0);
             Raylib.UpdateMeshBuffer(mesh, 6, new ReadOnlySpan<ushort>(indices, 0, TriangleCount * 3), 0);

@@ -27,26 +27,27 @@ internal sealed class GpuMesh : IDisposable
     public int TriangleCount { get; }
 
     /// <summary>Uploads geometry; a null colour array means white. Dynamic buffers may be rewritten later.</summary>
-    public static GpuMesh Upload(ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector3> normals, ReadOnlySpan<Vector4> colors, ReadOnlySpan<int> indices,
-        bool dynamic = false)
+    public static GpuMesh Upload(ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector3> normals, ReadOnlySpan<Vector4> colors,
+        ReadOnlySpan<Vector2> texCoords, ReadOnlySpan<int> indices, bool dynamic = false)
     {
         var chunks = new List<Raylib_cs.Mesh>();
         foreach (MeshChunk chunk in MeshChunk.Split(positions.Length, indices, MaxChunkVertices))
         {
-            chunks.Add(UploadChunk(chunk, positions, normals, colors, indices, dynamic));
+            chunks.Add(UploadChunk(chunk, positions, normals, colors, texCoords, dynamic));
         }
         return new GpuMesh(chunks, positions.Length, indices.Length / 3);
     }
 
     public static GpuMesh Upload(Engine.Rendering.Mesh mesh) =>
-        Upload(mesh.Vertices, mesh.Normals, mesh.Colors is null ? default : mesh.Colors, mesh.Indices);
+        Upload(mesh.Vertices, mesh.Normals, mesh.Colors is null ? default : mesh.Colors, mesh.TexCoords, mesh.Indices);
 
     private static Raylib_cs.Mesh UploadChunk(MeshChunk chunk, ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector3> normals,
-        ReadOnlySpan<Vector4> colors, ReadOnlySpan<int> indices, bool dynamic)
+        ReadOnlySpan<Vector4> colors, ReadOnlySpan<Vector2> texCoords, bool dynamic)
     {
         var mesh = new Raylib_cs.Mesh(chunk.Vertices.Length, chunk.TriangleCount);
         mesh.AllocVertices();
         mesh.AllocNormals();
+        mesh.AllocTexCoords();
         mesh.AllocIndices();
         bool colored = !colors.IsEmpty;
         if (colored)
@@ -55,12 +56,14 @@ internal sealed class GpuMesh : IDisposable
         }
         Span<Vector3> p = mesh.VerticesAs<Vector3>();
         Span<Vector3> n = mesh.NormalsAs<Vector3>();
+        Span<Vector2> uv = mesh.TexCoordsAs<Vector2>();
         Span<Color> c = colored ? mesh.ColorsAs<Color>() : default;
         for (int i = 0; i < chunk.Vertices.Length; i++)
         {
             int source = chunk.Vertices[i];
             p[i] = positions[source];
             n[i] = source < normals.Length ? normals[source] : Vector3.UnitY;
+            uv[i] = source < texCoords.Length ? texCoords[source] : Vector2.Zero;
             if (colored)
             {
                 c[i] = LitShader.ToColor(source < colors.Length ? colors[source] : Vector4.One);

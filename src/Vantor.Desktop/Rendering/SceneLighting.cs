@@ -1,11 +1,32 @@
 using System.Numerics;
+using Vantor.Engine.Rendering;
 
 namespace Vantor.Desktop.Rendering;
 
-/// <summary>Light and fog of the scene being drawn, in the shader's terms (linear RGB, sun intensity applied).</summary>
+/// <summary>
+/// Light, fog and sky of the scene being drawn, in the shaders' terms: linear RGB (the settings' display colours
+/// squared, gamma 2.0), sun intensity applied.
+/// </summary>
 internal readonly record struct SceneLighting(
-    Vector3 SunDirection, Vector3 SunColor, Vector3 Ambient, bool FogEnabled, Vector3 FogColor, float FogStart, float FogEnd)
+    Vector3 SunDirection, Vector3 SunColor, Vector3 SkyAmbient, Vector3 GroundAmbient, Vector3 WindowGlow,
+    bool FogEnabled, Vector3 FogColor, float FogStart, float FogEnd, Vector3 Zenith, Vector3 Horizon, bool Night)
 {
-    public static SceneLighting Default => new(Vector3.Normalize(new Vector3(-0.35f, -1f, 0.5f)), new Vector3(1f, 0.96f, 0.88f),
-        new Vector3(0.42f, 0.45f, 0.52f), false, new Vector3(0.7f, 0.78f, 0.86f), 150f, 600f);
+    /// <summary>Light of lit windows at night (linear).</summary>
+    private static readonly Vector3 NightWindows = new(1.6f, 1.15f, 0.55f);
+
+    public static SceneLighting From(RenderSettings s) => new(
+        s.SunDirection,
+        Linear(s.SunColor) * s.SunIntensity,
+        Linear(s.AmbientColor),
+        Linear(s.GroundAmbientColor),
+        s.Night ? NightWindows : Vector3.Zero,
+        s.FogEnabled,
+        Linear(s.FogColor),
+        s.FogStart,
+        s.FogEnd,
+        Linear(s.SkyColor),
+        Linear(s.FogEnabled ? s.FogColor : s.HorizonColor),
+        s.Night);
+
+    private static Vector3 Linear(Vector4 c) => new(c.X * c.X, c.Y * c.Y, c.Z * c.Z);
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Vantor.Desktop.Rendering.Surfaces;
 using Vantor.Engine.Rendering;
 using EngineCamera = Vantor.Engine.Rendering.Camera;
 using EngineMesh = Vantor.Engine.Rendering.Mesh;
@@ -10,13 +11,18 @@ namespace Vantor.Desktop.Rendering;
 
 /// <summary>
 /// Draws the engine's 3D scene: static renderers merged into a few batches once, small moving ones merged
-/// each frame, large ones per draw, translucent surfaces back to front, then particles and trails.
+/// each frame, large ones per draw, then contact shadows, the sky where nothing was drawn, water and translucent
+/// surfaces back to front, then particles and trails.
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
     private readonly LitShader shader = new();
+    private readonly SkyPass sky = new();
+    private readonly WaterPass water = new();
+    private readonly ShadowDrawer shadows = new();
+    private readonly TextureSet textures = new();
     private readonly MeshCache meshes = new();
-    private readonly Dictionary<Vector3, DynamicBatch> dynamicBatches = new();
+    private readonly Dictionary<SurfaceKey, DynamicBatch> dynamicBatches = new();
     private readonly List<(float Distance, MeshRenderer Renderer)> translucent = new();
     private readonly List<EngineCamera> cameraOrder = new();
     private readonly ParticleDrawer particles = new();
@@ -26,9 +32,9 @@ internal sealed class SceneRenderer : IDisposable
 
     public SceneRenderer()
     {
-        if (!shader.IsValid)
+        if (!shader.IsValid || !sky.IsValid || !water.IsValid)
         {
-            throw new InvalidOperationException("The lit shader did not compile; see the log.");
+            throw new InvalidOperationException("A scene shader did not compile; see the log.");
         }
     }
 
@@ -41,14 +47,18 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Draw calls of the merged static geometry.</summary>
     public int StaticDrawCalls => staticBatch?.DrawCalls ?? 0;
 
+    /// <summary>Contact shadows drawn in the last frame.</summary>
+    public int Shadows { get; private set; }
+
     /// <summary>
     /// Clears to the first camera's sky and draws the scene once per camera, lowest depth first;
     /// <paramref name="inMainView"/> draws more into the main camera's view (world-space canvases).
     /// </summary>
-    public void Draw(RenderWorld world, int width, int height, Action? inMainView = null)
+    public void Draw(RenderWorld world, int width, int height, float seconds, Action? inMainView = null)
     {
         DrawCalls = 0;
         Triangles = 0;
+        Shadows = 0;
         cameraOrder.Clear();
         cameraOrder.AddRange(world.Cameras);
         // Stable: equal depths keep the order the cameras went live in.
@@ -59,24 +69,31 @@ internal sealed class SceneRenderer : IDisposable
             return;
         }
         RefreshStatic(world);
-        SceneLighting lighting = LightingOf(world.Settings);
+        SceneLighting lighting = SceneLighting.From(world.Settings);
         float aspect = height > 0 ? width / (float)height : 1f;
         EngineCamera? main = world.MainCamera;
-        foreach (EngineCamera camera in ordered)
+        for (int i = 0; i < ordered.Count; i++)
         {
-            DrawCamera(world, camera, lighting, aspect, ReferenceEquals(camera, main) ? inMainView : null);
+            EngineCamera camera = ordered[i];
+            DrawCamera(world, camera, lighting, aspect, width, height, seconds, withSky: i == 0,
+                ReferenceEquals(camera, main) ? inMainView : null);
         }
         meshes.EndFrame();
     }
 
-    private void DrawCamera(RenderWorld world, EngineCamera camera, in SceneLighting lighting, float aspect, Action? extra)
+    private void DrawCamera(RenderWorld world, EngineCamera camera, in SceneLighting lighting, float aspect, int width, int height,
+        float seconds, bool withSky, Action? extra)
     {
         Vector3 eye = camera.Transform.Position;
         Quaternion rotation = camera.Transform.Rotation;
+        Vector3 forward = Vector3.Transform(Vector3.UnitZ, rotation);
         ViewSetup.Begin(eye, rotation, camera.FieldOfView, camera.NearClip, camera.FarClip, aspect);
-        shader.SetScene(lighting, eye, Vector3.Transform(Vector3.UnitZ, rotation));
+        shader.SetScene(lighting, eye, forward);
         var frustum = new ViewFrustum(eye, rotation, camera.FieldOfView, aspect, camera.NearClip, camera.FarClip);
 
+        // Opaque surfaces replace what is behind them: blending would only cost time.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         if (staticBatch is not null)
         {
             foreach (StaticBatch.Group group in staticBatch.Groups)
@@ -85,7 +102,8 @@ internal sealed class SceneRenderer : IDisposable
                 {
                     continue;
                 }
-                LitShader.SetSurface(shader.WorldSpace, Vector4.One, group.Emission);
+                LitShader.Program program = shader.For(worldSpace: true, group.Surface.Gloss);
+                program.SetSurface(Vector4.One, textures.Get(group.Surface.Texture), group.Surface.Emission, group.Surface.Gloss);
                 for (int c = 0; c < group.Mesh.Chunks.Count; c++)
                 {
                     Raylib_cs.Mesh chunk = group.Mesh.Chunks[c];
@@ -95,7 +113,7 @@ internal sealed class SceneRenderer : IDisposable
                         continue;
                     }
                     chunk.TriangleCount = facing;
-                    Raylib.DrawMesh(chunk, shader.WorldSpace, Matrix4x4.Identity);
+                    Raylib.DrawMesh(chunk, program.Material, Matrix4x4.Identity);
                     DrawCalls++;
                     Triangles += facing;
                 }
@@ -103,16 +121,33 @@ internal sealed class SceneRenderer : IDisposable
         }
 
         DrawDynamic(world, frustum, eye);
+        if (withSky)
+        {
+            sky.Draw(lighting, eye, rotation, camera.FieldOfView, camera.FarClip, width, height);
+            DrawCalls++;
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+        Shadows += shadows.Draw(world.ContactShadows);
 
         if (translucent.Count > 0)
         {
             translucent.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
+            water.SetScene(lighting, eye, forward, seconds, textures.Get(Engine.Rendering.Textures.Water));
             Rlgl.DisableDepthMask();
             foreach ((_, MeshRenderer renderer) in translucent)
             {
                 Material m = renderer.Material;
-                LitShader.SetSurface(shader.Single, m.Color, Emission(m));
-                DrawSingle(meshes.Get(renderer.Mesh!), renderer.Transform.LocalToWorld);
+                GpuMesh gpu = meshes.Get(renderer.Mesh!);
+                if (m.Texture == Engine.Rendering.Textures.Water)
+                {
+                    BoundingBox b = renderer.Mesh!.Bounds;
+                    DrawCalls += water.Draw(gpu, renderer.Transform.LocalToWorld, m.Color, new Vector2(b.Size.X * 0.5f, b.Size.Z * 0.5f));
+                    continue;
+                }
+                LitShader.Program program = shader.For(worldSpace: false, m.Gloss);
+                program.SetSurface(m.Color, textures.Get(m.Texture), Emission(m), m.Gloss);
+                DrawSingle(gpu, renderer.Transform.LocalToWorld, program);
             }
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthMask();
@@ -135,7 +170,7 @@ internal sealed class SceneRenderer : IDisposable
         for (int i = 0; i < renderers.Count; i++)
         {
             MeshRenderer r = renderers[i];
-            if (r.Mesh is not EngineMesh mesh || mesh.TriangleCount == 0 || (r.IsStatic && r.Material.Color.W >= 0.999f))
+            if (r.Mesh is not EngineMesh mesh || mesh.TriangleCount == 0 || (r.IsStatic && IsBatchedStatic(r.Material)))
             {
                 continue; // nothing to draw, or drawn in the static batch
             }
@@ -148,41 +183,45 @@ internal sealed class SceneRenderer : IDisposable
                 continue;
             }
             Material m = r.Material;
-            if (m.Color.W < 0.999f)
+            if (m.Color.W < 0.999f || m.Texture == Engine.Rendering.Textures.Water)
             {
-                translucent.Add((Vector3.DistanceSquared(center, eye), r));
+                // The ocean is huge and always under the camera: by its centre it would sort wrongly, so it goes first.
+                float order = m.Texture == Engine.Rendering.Textures.Water && radius > 200f ? float.MaxValue : Vector3.DistanceSquared(center, eye);
+                translucent.Add((order, r));
                 continue;
             }
-            Vector3 emission = Emission(m);
+            var surface = new SurfaceKey(Emission(m), m.Texture, m.Gloss);
             if (mesh.Vertices.Length > DynamicBatch.MaxBatchedVertices)
             {
-                LitShader.SetSurface(shader.Single, m.Color, emission);
-                DrawSingle(meshes.Get(mesh), toWorld);
+                LitShader.Program program = shader.For(worldSpace: false, m.Gloss);
+                program.SetSurface(m.Color, textures.Get(m.Texture), surface.Emission, surface.Gloss);
+                DrawSingle(meshes.Get(mesh), toWorld, program);
                 continue;
             }
-            if (!dynamicBatches.TryGetValue(emission, out DynamicBatch? target))
+            if (!dynamicBatches.TryGetValue(surface, out DynamicBatch? target))
             {
                 target = new DynamicBatch();
                 target.Begin();
-                dynamicBatches[emission] = target;
+                dynamicBatches[surface] = target;
             }
             target.Add(mesh, toWorld, m.Color, eye);
         }
-        foreach ((Vector3 emission, DynamicBatch batch) in dynamicBatches)
+        foreach ((SurfaceKey surface, DynamicBatch batch) in dynamicBatches)
         {
-            LitShader.SetSurface(shader.WorldSpace, Vector4.One, emission);
-            (int draws, long triangles) = batch.Draw(shader.WorldSpace);
+            LitShader.Program program = shader.For(worldSpace: true, surface.Gloss);
+            program.SetSurface(Vector4.One, textures.Get(surface.Texture), surface.Emission, surface.Gloss);
+            (int draws, long triangles) = batch.Draw(program.Material);
             DrawCalls += draws;
             Triangles += triangles;
         }
     }
 
-    private void DrawSingle(GpuMesh gpu, Matrix4x4 pose)
+    private void DrawSingle(GpuMesh gpu, Matrix4x4 pose, LitShader.Program program)
     {
         Matrix4x4 transform = ViewSetup.ToRaylib(pose);
         foreach (Raylib_cs.Mesh chunk in gpu.Chunks)
         {
-            Raylib.DrawMesh(chunk, shader.Single, transform);
+            Raylib.DrawMesh(chunk, program.Material, transform);
             DrawCalls++;
             Triangles += chunk.TriangleCount;
         }
@@ -211,28 +250,23 @@ internal sealed class SceneRenderer : IDisposable
         for (int i = 0; i < renderers.Count; i++)
         {
             MeshRenderer r = renderers[i];
-            if (r.IsStatic && r.Mesh is EngineMesh mesh && r.Material.Color.W >= 0.999f)
+            if (r.IsStatic && r.Mesh is EngineMesh mesh && IsBatchedStatic(r.Material))
             {
-                items.Add(new StaticItem(mesh, r.Transform.LocalToWorld, r.Material.Color, Emission(r.Material)));
+                Material m = r.Material;
+                items.Add(new StaticItem(mesh, r.Transform.LocalToWorld, m.Color, Emission(m), m.Texture, m.Gloss));
             }
         }
         staticBatch = StaticBatch.Build(items);
     }
+
+    // Translucent and water surfaces are sorted and drawn last, never merged.
+    private static bool IsBatchedStatic(Material m) => m.Color.W >= 0.999f && m.Texture != Engine.Rendering.Textures.Water;
 
     private static Vector3 Emission(Material m) => new(m.Emission.X, m.Emission.Y, m.Emission.Z);
 
     private static float MaxAxisScale(in Matrix4x4 m) => MathF.Sqrt(MathF.Max(
         (m.M11 * m.M11) + (m.M12 * m.M12) + (m.M13 * m.M13),
         MathF.Max((m.M21 * m.M21) + (m.M22 * m.M22) + (m.M23 * m.M23), (m.M31 * m.M31) + (m.M32 * m.M32) + (m.M33 * m.M33))));
-
-    private static SceneLighting LightingOf(RenderSettings s) => new(
-        s.SunDirection,
-        new Vector3(s.SunColor.X, s.SunColor.Y, s.SunColor.Z) * s.SunIntensity,
-        new Vector3(s.AmbientColor.X, s.AmbientColor.Y, s.AmbientColor.Z),
-        s.FogEnabled,
-        new Vector3(s.FogColor.X, s.FogColor.Y, s.FogColor.Z),
-        s.FogStart,
-        s.FogEnd);
 
     public void Dispose()
     {
@@ -243,6 +277,10 @@ internal sealed class SceneRenderer : IDisposable
             batch.Dispose();
         }
         particles.Dispose();
+        shadows.Dispose();
+        textures.Dispose();
+        water.Dispose();
+        sky.Dispose();
         shader.Dispose();
     }
 }

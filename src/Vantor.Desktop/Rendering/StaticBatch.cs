@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Vantor.Desktop.Rendering;
 
 /// <summary>
-/// Static geometry merged into world space: one group per emission colour and ground cell, the material colour
+/// Static geometry merged into world space: one group per surface (emission, texture, gloss) and ground cell, the material colour
 /// baked into the vertex colours, so a whole level draws in a handful of calls and the cells out of view are skipped.
 /// </summary>
 internal sealed class StaticBatch : IDisposable
@@ -20,14 +20,14 @@ internal sealed class StaticBatch : IDisposable
     public static StaticBatch Build(IEnumerable<StaticItem> items)
     {
         var batch = new StaticBatch();
-        foreach (IGrouping<(Vector3, int, int), StaticItem> group in items.GroupBy(i => (i.Emission, Cell(i).X, Cell(i).Z)))
+        foreach (IGrouping<(SurfaceKey, int, int), StaticItem> group in items.GroupBy(i => (i.Surface, Cell(i).X, Cell(i).Z)))
         {
             Merged merged = Merge(group);
             if (merged.Indices.Count > 0)
             {
                 var bounds = Engine.Rendering.BoundingBox.Of(merged.Positions);
                 GpuMesh mesh = GpuMesh.Upload(merged.Positions.ToArray(), merged.Normals.ToArray(), merged.Colors.ToArray(),
-                    merged.Indices.ToArray(), dynamic: true);
+                    merged.TexCoords.ToArray(), merged.Indices.ToArray(), dynamic: true);
                 FaceCuller[] cullers = mesh.Chunks.Select(c => new FaceCuller(c)).ToArray();
                 batch.groups.Add(new Group(group.Key.Item1, bounds.Center, bounds.Size.Length() * 0.5f, mesh, cullers));
             }
@@ -60,6 +60,7 @@ internal sealed class StaticBatch : IDisposable
                 merged.Normals.Add(length > 1e-8f ? n / length : Vector3.UnitY);
                 Vector4 vertexColor = mesh.Colors is { } colors && v < colors.Length ? colors[v] : Vector4.One;
                 merged.Colors.Add(vertexColor * item.Color);
+                merged.TexCoords.Add(mesh.TexCoords[v]);
             }
             // A mirroring pose turns the winding over; turn it back so the front stays the front.
             bool mirrored = item.World.GetDeterminant() < 0f;
@@ -83,8 +84,8 @@ internal sealed class StaticBatch : IDisposable
         groups.Clear();
     }
 
-    /// <summary>One merged draw: its emission, a bounding sphere for culling and a face culler per chunk.</summary>
-    internal sealed record Group(Vector3 Emission, Vector3 Center, float Radius, GpuMesh Mesh, FaceCuller[] Cullers);
+    /// <summary>One merged draw: its surface, a bounding sphere for culling and a face culler per chunk.</summary>
+    internal sealed record Group(SurfaceKey Surface, Vector3 Center, float Radius, GpuMesh Mesh, FaceCuller[] Cullers);
 
     internal sealed class Merged
     {
@@ -93,6 +94,8 @@ internal sealed class StaticBatch : IDisposable
         public List<Vector3> Normals { get; } = new();
 
         public List<Vector4> Colors { get; } = new();
+
+        public List<Vector2> TexCoords { get; } = new();
 
         public List<int> Indices { get; } = new();
     }

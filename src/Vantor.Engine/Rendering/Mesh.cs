@@ -4,14 +4,14 @@ using System.Numerics;
 namespace Vantor.Engine.Rendering;
 
 /// <summary>
-/// Triangle geometry in the owner's local space: positions, normals, optional per-vertex colours and triangle
-/// indices, counter-clockwise seen from the front (the side the normal faces). Shared between copies; the
+/// Triangle geometry in the owner's local space: positions, normals, optional per-vertex colours and texture
+/// coordinates, and triangle indices, counter-clockwise seen from the front (the side the normal faces). Shared between copies; the
 /// renderer uploads it once and the physics layer builds static colliders from it.
 /// </summary>
 [SharedByCopies]
 public sealed class Mesh
 {
-    public Mesh(string name, Vector3[] vertices, int[] indices, Vector3[]? normals = null, Vector4[]? colors = null)
+    public Mesh(string name, Vector3[] vertices, int[] indices, Vector3[]? normals = null, Vector4[]? colors = null, Vector2[]? texCoords = null)
     {
         if (indices.Length % 3 != 0)
         {
@@ -29,6 +29,7 @@ public sealed class Mesh
         Indices = indices;
         Normals = normals ?? ComputeFlatNormals(vertices, indices);
         Colors = colors;
+        TexCoords = texCoords ?? BoxProjected(vertices, Normals);
         Bounds = BoundingBox.Of(vertices);
     }
 
@@ -43,6 +44,12 @@ public sealed class Mesh
     /// <summary>Per-vertex RGBA colours in 0..1, multiplied with the material colour; null means white.</summary>
     public Vector4[]? Colors { get; }
 
+    /// <summary>
+    /// Texture coordinates in metres of the mesh's own space: a texture's tile size (set by the host) turns them
+    /// into repeats, so a surface shows the same detail per metre whatever its size.
+    /// </summary>
+    public Vector2[] TexCoords { get; }
+
     public BoundingBox Bounds { get; }
 
     public int TriangleCount => Indices.Length / 3;
@@ -51,6 +58,30 @@ public sealed class Mesh
     public int Version { get; private set; }
 
     public void MarkChanged() => Version++;
+
+    /// <summary>
+    /// Coordinates projected along the axis each vertex normal points most along: floors and roofs get (x, z),
+    /// walls (z, y) or (x, y), so boxes, wedges and slabs read their texture the right way up without unwrapping.
+    /// </summary>
+    public static Vector2[] BoxProjected(Vector3[] vertices, Vector3[] normals)
+    {
+        var uv = new Vector2[vertices.Length];
+        for (int i = 0; i < vertices.Length; i++)
+        {
+            uv[i] = BoxProjected(vertices[i], i < normals.Length ? normals[i] : Vector3.UnitY);
+        }
+        return uv;
+    }
+
+    public static Vector2 BoxProjected(Vector3 p, Vector3 n)
+    {
+        Vector3 a = Vector3.Abs(n);
+        if (a.Y >= a.X && a.Y >= a.Z)
+        {
+            return new Vector2(p.X, p.Z);
+        }
+        return a.X >= a.Z ? new Vector2(p.Z, p.Y) : new Vector2(p.X, p.Y);
+    }
 
     private static Vector3[] ComputeFlatNormals(Vector3[] vertices, int[] indices)
     {

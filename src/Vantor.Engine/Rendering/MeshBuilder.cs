@@ -12,6 +12,7 @@ public sealed class MeshBuilder
     private readonly List<Vector3> vertices = new();
     private readonly List<Vector3> normals = new();
     private readonly List<Vector4> colors = new();
+    private readonly List<Vector2> texCoords = new();
     private readonly List<int> indices = new();
     private bool anyColor;
 
@@ -22,10 +23,12 @@ public sealed class MeshBuilder
 
     public int TriangleCount => indices.Count / 3;
 
-    public int AddVertex(Vector3 position, Vector3 normal)
+    /// <summary>Adds a vertex; without texture coordinates it gets the box projection of its position (metres).</summary>
+    public int AddVertex(Vector3 position, Vector3 normal, Vector2? texCoord = null)
     {
         vertices.Add(position);
         normals.Add(Mathx.Normalized(normal));
+        texCoords.Add(texCoord ?? Mesh.BoxProjected(position, normal));
         colors.Add(Color);
         anyColor |= Color != Palette.White;
         return vertices.Count - 1;
@@ -94,7 +97,9 @@ public sealed class MeshBuilder
         for (int i = 0; i < mesh.Vertices.Length; i++)
         {
             vertices.Add(Vector3.Transform(mesh.Vertices[i], transform));
-            normals.Add(Mathx.Normalized(Vector3.TransformNormal(mesh.Normals[i], normalMatrix)));
+            Vector3 n = Mathx.Normalized(Vector3.TransformNormal(mesh.Normals[i], normalMatrix));
+            normals.Add(n);
+            texCoords.Add(mesh.TexCoords[i]);
             Vector4 color = (mesh.Colors?[i] ?? Palette.White) * tint;
             colors.Add(color);
             anyColor |= color != Palette.White;
@@ -115,5 +120,5 @@ public sealed class MeshBuilder
     }
 
     public Mesh Build(string name) =>
-        new(name, vertices.ToArray(), indices.ToArray(), normals.ToArray(), anyColor ? colors.ToArray() : null);
+        new(name, vertices.ToArray(), indices.ToArray(), normals.ToArray(), anyColor ? colors.ToArray() : null, texCoords.ToArray());
 }

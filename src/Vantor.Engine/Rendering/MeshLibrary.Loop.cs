@@ -57,12 +57,16 @@ public static partial class MeshLibrary
         foreach ((Vector2 from, Vector2 to, Vector2 facing) in strips)
         {
             int first = builder.VertexCount;
+            // Texture runs across the strip and along the arc, in metres.
+            Vector2 across = Vector2.Normalize(to - from);
+            float u0 = Vector2.Dot(from, across), u1 = Vector2.Dot(to, across);
             for (int k = 0; k <= segments; k++)
             {
                 float angle = Mathx.LerpUnclamped(startDegrees, endDegrees, (float)k / segments) * Mathx.Deg2Rad;
                 Vector3 normal = (Vector3.UnitX * facing.X) + (loop.Inward(angle) * facing.Y);
-                builder.AddVertex(loop.Point(angle, from), normal);
-                builder.AddVertex(loop.Point(angle, to), normal);
+                float along = angle * radius;
+                builder.AddVertex(loop.Point(angle, from), normal, new Vector2(u0, along));
+                builder.AddVertex(loop.Point(angle, to), normal, new Vector2(u1, along));
             }
             for (int k = 0; k < segments; k++)
             {

@@ -18,6 +18,38 @@ public static partial class MeshLibrary
     }
 
     /// <summary>
+    /// The four upright sides of a box of <paramref name="size"/> (no top or bottom), as for a building's walls:
+    /// texture coordinates run along each wall from its left corner and, downwards in the texture, up from the
+    /// foot of the wall, so floors of windows line up from the ground whatever the height.
+    /// </summary>
+    public static Mesh Walls(Vector3 size, Vector4? color = null, string name = "Walls")
+    {
+        RequirePositive(size, nameof(size));
+        var builder = new MeshBuilder { Color = color ?? Palette.White };
+        Vector3 h = size * 0.5f;
+        // Corners round the footprint, counter-clockwise seen from above; each wall faces outwards.
+        Vector3[] corners = { new(-h.X, 0f, -h.Z), new(h.X, 0f, -h.Z), new(h.X, 0f, h.Z), new(-h.X, 0f, h.Z) };
+        for (int i = 0; i < 4; i++)
+        {
+            Vector3 a = corners[i], b = corners[(i + 1) % 4];
+            Vector3 outward = Vector3.Normalize(Vector3.Cross(b - a, Vector3.UnitY));
+            if (Vector3.Dot(outward, a + b) < 0f)
+            {
+                outward = -outward;
+            }
+            float width = Vector3.Distance(a, b);
+            Vector3 low = new(0f, -h.Y, 0f), high = new(0f, h.Y, 0f);
+            int first = builder.AddVertex(a + low, outward, new Vector2(0f, 0f));
+            builder.AddVertex(b + low, outward, new Vector2(width, 0f));
+            builder.AddVertex(b + high, outward, new Vector2(width, -size.Y));
+            builder.AddVertex(a + high, outward, new Vector2(0f, -size.Y));
+            builder.AddOrientedTriangle(first, first + 1, first + 2);
+            builder.AddOrientedTriangle(first, first + 2, first + 3);
+        }
+        return builder.Build(name);
+    }
+
+    /// <summary>
     /// A ramp of <paramref name="size"/>: its slope rises along +Z from the bottom edge at −Z to the full height
     /// at +Z, with a vertical back face there.
     /// </summary>
@@ -154,16 +186,18 @@ public static partial class MeshLibrary
     {
         float half = height * 0.5f;
         int side = builder.VertexCount;
-        for (int s = 0; s < segments; s++)
+        // One column more than segments: the texture's seam needs its own vertices.
+        for (int s = 0; s <= segments; s++)
         {
             float angle = MathF.PI * 2f * s / segments;
             var n = new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle));
-            builder.AddVertex(center + (n * radius) + new Vector3(0f, -half, 0f), n);
-            builder.AddVertex(center + (n * radius) + new Vector3(0f, half, 0f), n);
+            float u = angle * radius;
+            builder.AddVertex(center + (n * radius) + new Vector3(0f, -half, 0f), n, new Vector2(u, -half));
+            builder.AddVertex(center + (n * radius) + new Vector3(0f, half, 0f), n, new Vector2(u, half));
         }
         for (int s = 0; s < segments; s++)
         {
-            int a = side + (2 * s), b = a + 1, c = side + (2 * ((s + 1) % segments)), d = c + 1;
+            int a = side + (2 * s), b = a + 1, c = side + (2 * (s + 1)), d = c + 1;
             builder.AddOrientedTriangle(a, c, d);
             builder.AddOrientedTriangle(a, d, b);
         }

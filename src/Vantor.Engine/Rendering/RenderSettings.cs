@@ -6,7 +6,9 @@ using Vantor.Engine.Timing;
 namespace Vantor.Engine.Rendering;
 
 /// <summary>
-/// Scene-level lighting: one directional light (the sun), an ambient colour and linear distance fog. Each scene
+/// Scene-level lighting: one directional light (the sun), a hemisphere ambient (sky colour from above, ground
+/// colour from below), linear distance fog and the sky (a gradient from horizon to zenith with the sun, or a
+/// night sky with stars, where building windows light up). Each scene
 /// has its own, set by its builder (<c>RenderSettings.For(scene).FogEnabled = true</c>); the host uses the
 /// active scene's.
 /// </summary>
@@ -43,7 +45,20 @@ public sealed class RenderSettings
 
     public float SunIntensity { get; set; } = 1f;
 
+    /// <summary>Ambient light arriving from above (the sky half of the hemisphere).</summary>
     public Vector4 AmbientColor { get; set; } = new(0.42f, 0.45f, 0.52f, 1f);
+
+    /// <summary>Ambient light bounced up from the ground (the lower half of the hemisphere).</summary>
+    public Vector4 GroundAmbientColor { get; set; } = new(0.22f, 0.2f, 0.18f, 1f);
+
+    /// <summary>Sky colour straight up.</summary>
+    public Vector4 SkyColor { get; set; } = new(0.24f, 0.46f, 0.82f, 1f);
+
+    /// <summary>Sky colour at the horizon; the fog fades into it.</summary>
+    public Vector4 HorizonColor { get; set; } = new(0.7f, 0.8f, 0.9f, 1f);
+
+    /// <summary>A night sky: stars, a moon where the sun would be, and lit windows.</summary>
+    public bool Night { get; set; }
 
     public bool FogEnabled { get; set; }
 

@@ -16,6 +16,7 @@ public sealed class RenderWorld
     private readonly LiveSet<MeshRenderer> renderers = new();
     private readonly LiveSet<ParticleSystem> particleSystems = new();
     private readonly LiveSet<TrailRenderer> trails = new();
+    private readonly LiveSet<ContactShadow> shadows = new();
     private readonly RenderSettings noSceneSettings = new();
 
     internal RenderWorld(GameEngine engine)
@@ -58,6 +59,9 @@ public sealed class RenderWorld
     /// <summary>Visible trails.</summary>
     public IReadOnlyList<TrailRenderer> Trails => trails.Items;
 
+    /// <summary>Visible contact shadows.</summary>
+    public IReadOnlyList<ContactShadow> ContactShadows => shadows.Items;
+
     /// <summary>Grows whenever the set of visible static renderers or one of their meshes or materials is replaced.</summary>
     public int StaticVersion { get; private set; }
 
@@ -98,6 +102,10 @@ public sealed class RenderWorld
     internal void Add(ParticleSystem system) => particleSystems.Add(system);
 
     internal void Remove(ParticleSystem system) => particleSystems.Remove(system);
+
+    internal void Add(ContactShadow shadow) => shadows.Add(shadow);
+
+    internal void Remove(ContactShadow shadow) => shadows.Remove(shadow);
 
     internal void Add(TrailRenderer trail) => trails.Add(trail);
 

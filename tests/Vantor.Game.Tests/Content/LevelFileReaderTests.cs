@@ -43,6 +43,19 @@ public class LevelFileReaderTests
         Assert.False(level.BotRoute[0].Jets);
     }
 
+    [Fact]
+    public void MaterialsDefaultByPieceAndCanBeNamedOrSwitchedOff()
+    {
+        string json = Minimal
+            .Replace("\"color\": \"#445566\"", "\"color\": \"#ffffff\", \"material\": \"asphalt\"", StringComparison.Ordinal)
+            .Replace("\"radius\": 10", "\"radius\": 10, \"material\": \"none\"", StringComparison.Ordinal);
+        LevelFile level = LevelFileReader.Parse(json, "City_1.json");
+        Assert.Equal(
+            new[] { "asphalt", "metal", "", "", "", "checker", "water" },
+            level.Pieces.Select(p => p.Material).ToArray());
+        Assert.Equal("concrete", LevelFileReader.Parse(Minimal, "City_1.json").Pieces[0].Material);
+    }
+
     [Theory]
     [InlineData("\"spawn\": { \"position\": [0, 1, 0], \"yaw\": 90 },", "\"spawn\": { \"position\": [0, 1], \"yaw\": 90 },", "spawn.position", "must be an array of 3 numbers, not an array of 2")]
     [InlineData("\"type\": \"ramp\"", "\"type\": \"rampp\"", "pieces[1].type", "unknown piece type \"rampp\"")]
@@ -59,6 +72,8 @@ public class LevelFileReaderTests
     [InlineData("\"color\": \"#445566\"", "\"color\": \"blue\"", "pieces[0].color", "is not a colour")]
     [InlineData("\"height\": -3", "\"height\": \"low\"", "pieces[6].height", "must be a number")]
     [InlineData("\"name\": \"City_1\",", "", "level", "the key \"name\" is missing")]
+    [InlineData("\"color\": \"#445566\"", "\"color\": \"#445566\", \"material\": \"marble\"", "pieces[0].material", "is \"marble\"; materials are none, asphalt")]
+    [InlineData("{ \"type\": \"fuel\", \"position\": [0, 1, 20] }", "{ \"type\": \"fuel\", \"position\": [0, 1, 20], \"material\": \"metal\" }", "pieces[3].material", "unknown key")]
     public void MalformedFilesNameTheFileAndThePlace(string find, string replace, string place, string problem)
     {
         string json = Minimal.Replace(find, replace, StringComparison.Ordinal);

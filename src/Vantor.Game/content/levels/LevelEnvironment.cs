@@ -5,7 +5,14 @@ namespace Vantor.Content;
 /// <summary>Light, sky and fog of a level.</summary>
 public sealed class LevelEnvironment
 {
+    /// <summary>Sky colour at the horizon (and the camera's clear colour).</summary>
     public Vector4 Sky { get; init; } = new(0.55f, 0.72f, 0.92f, 1f);
+
+    /// <summary>Sky colour straight up; null derives a deeper shade of <see cref="Sky"/>.</summary>
+    public Vector4? SkyTop { get; init; }
+
+    /// <summary>A night sky with stars, and lit windows.</summary>
+    public bool Night { get; init; }
 
     public Vector4 Ambient { get; init; } = new(0.35f, 0.38f, 0.45f, 1f);
 

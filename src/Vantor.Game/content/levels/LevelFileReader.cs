@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
+using Vantor.Engine.Rendering;
 
 namespace Vantor.Content;
 
@@ -178,7 +179,7 @@ public static class LevelFileReader
         {
             return defaults;
         }
-        node.RequireObject("sky", "ambient", "sunDirection", "sunColor", "fogColor", "fogStart", "fogEnd");
+        node.RequireObject("sky", "skyTop", "night", "ambient", "sunDirection", "sunColor", "fogColor", "fogStart", "fogEnd");
         Vector3 sun = node.OptionalChild("sunDirection")?.Vector3() ?? defaults.SunDirection;
         if (sun.LengthSquared() < 1e-6f)
         {
@@ -187,6 +188,8 @@ public static class LevelFileReader
         var environment = new LevelEnvironment
         {
             Sky = node.OptionalChild("sky")?.Color() ?? defaults.Sky,
+            SkyTop = node.OptionalChild("skyTop")?.Color(),
+            Night = node.OptionalChild("night")?.Bool() ?? false,
             Ambient = node.OptionalChild("ambient")?.Color() ?? defaults.Ambient,
             SunDirection = Vector3.Normalize(sun),
             SunColor = node.OptionalChild("sunColor")?.Color() ?? defaults.SunColor,
@@ -206,6 +209,23 @@ public static class LevelFileReader
 
     private static LevelPiece ReadPiece(Node node, int index)
     {
+        LevelPiece piece = ReadPieceShape(node, index);
+        if (node.OptionalChild("material") is Node material)
+        {
+            string name = material.String();
+            piece.Material = name == "none" ? Textures.None
+                : Textures.All.Contains(name) && name.Length > 0 ? name
+                : throw material.Error($"is \"{name}\"; materials are none, {string.Join(", ", Textures.All.Where(t => t.Length > 0))}");
+        }
+        else
+        {
+            piece.Material = DefaultMaterial(piece);
+        }
+        return piece;
+    }
+
+    private static LevelPiece ReadPieceShape(Node node, int index)
+    {
         node.RequireObject(null);
         string type = node.Child("type").String();
         if (!Kinds.TryGetValue(type, out PieceKind kind))
@@ -223,6 +243,10 @@ public static class LevelFileReader
             PieceKind.Ocean => new[] { "type", "name", "height", "size", "color" },
             _ => new[] { "type", "name", "position", "size", "yaw", "color", "shape", "solid" },
         };
+        if (kind is not (PieceKind.Fuel or PieceKind.Ocean or PieceKind.Water or PieceKind.Toxic))
+        {
+            allowed = [.. allowed, "material"];
+        }
         node.RequireObject(allowed);
         string place = $"pieces[{index}]";
         string name = node.OptionalChild("name")?.String() ?? $"{kind}{index}";
@@ -272,6 +296,16 @@ public static class LevelFileReader
                 };
         }
     }
+
+    private static string DefaultMaterial(LevelPiece piece) => piece.Kind switch
+    {
+        PieceKind.Slab => Textures.Concrete,
+        PieceKind.Ramp or PieceKind.Loop or PieceKind.Platform => Textures.Metal,
+        PieceKind.Finish => Textures.Checker,
+        PieceKind.Water or PieceKind.Ocean => Textures.Water,
+        PieceKind.Decor when piece.Shape == "cylinder" => Textures.Metal,
+        _ => Textures.None,
+    };
 
     private static Vector4 DefaultColor(PieceKind kind) => kind switch
     {

@@ -33,6 +33,9 @@ public sealed class LevelPiece
     /// <summary>Loops: the sideways shift of the exit relative to the entry, so the car clears the entry track.</summary>
     public float Offset { get; init; }
 
+    /// <summary>Surface texture name (<see cref="Vantor.Engine.Rendering.Textures"/>); empty for a plain colour.</summary>
+    public string Material { get; internal set; } = string.Empty;
+
     /// <summary>Decor: "box", "cylinder" or "sphere".</summary>
     public string Shape { get; init; } = "box";
 

@@ -29,13 +29,13 @@ public static partial class LevelSceneBuilder
     private static SceneObject Slab(LevelPiece piece, Transform world)
     {
         SceneObject obj = Place(piece, world, piece.Position);
-        // A painted centre line on long roads helps read speed and direction.
-        Mesh mesh = piece.Size.Z > piece.Size.X * 3f && piece.Size.X >= 4f
+        // A painted centre line on long roads helps read speed and direction; asphalt has its own markings.
+        Mesh mesh = piece.Material != Textures.Asphalt && piece.Size.Z > piece.Size.X * 3f && piece.Size.X >= 4f
             ? MeshLibrary.Composite(piece.Name,
                 new MeshPart(MeshLibrary.Box(piece.Size), piece.Color),
                 MeshPart.At(MeshLibrary.Box(new Vector3(0.25f, 0.02f, piece.Size.Z * 0.98f)), new Vector3(0f, piece.Size.Y * 0.5f + 0.01f, 0f), StripeLight))
             : MeshLibrary.Box(piece.Size, piece.Color, piece.Name);
-        Render(obj, mesh, Vector4.One);
+        Render(obj, mesh, Vector4.One, texture: piece.Material);
         Box(obj, piece.Size);
         return obj;
     }
@@ -46,7 +46,7 @@ public static partial class LevelSceneBuilder
         SceneObject obj = Place(piece, world, piece.Position);
         obj.Transform.Position = piece.Position + new Vector3(0f, piece.Size.Y * 0.5f, 0f);
         Mesh mesh = MeshLibrary.Wedge(piece.Size, Vector4.One, piece.Name);
-        Render(obj, mesh, piece.Color);
+        Render(obj, mesh, piece.Color, texture: piece.Material);
         obj.AddComponent<MeshCollider>().Mesh = mesh;
         return obj;
     }
@@ -55,7 +55,7 @@ public static partial class LevelSceneBuilder
     {
         SceneObject obj = Place(piece, world, piece.Position);
         Mesh mesh = MeshLibrary.LoopTube(piece.Radius, piece.Size.X, lateralOffset: piece.Offset, color: Vector4.One, name: piece.Name);
-        Render(obj, mesh, piece.Color);
+        Render(obj, mesh, piece.Color, texture: piece.Material);
         obj.AddComponent<MeshCollider>().Mesh = mesh;
 
         // The camera zone spans the whole loop, from just before the way in to just after the way out.
@@ -68,7 +68,7 @@ public static partial class LevelSceneBuilder
     private static SceneObject Platform(LevelPiece piece, Transform world)
     {
         SceneObject obj = Place(piece, world, piece.Position);
-        Render(obj, MeshLibrary.Box(piece.Size, Vector4.One, piece.Name), piece.Color, isStatic: false);
+        Render(obj, MeshLibrary.Box(piece.Size, Vector4.One, piece.Name), piece.Color, isStatic: false, texture: piece.Material);
         Box(obj, piece.Size);
         PlatformMover mover = obj.AddComponent<PlatformMover>();
         mover.maxDistance = piece.MaxDistance;
@@ -94,7 +94,7 @@ public static partial class LevelSceneBuilder
     private static SceneObject Volume<T>(LevelPiece piece, Transform world) where T : Behaviour, new()
     {
         SceneObject obj = Place(piece, world, piece.Position);
-        Render(obj, MeshLibrary.Box(piece.Size, Vector4.One, piece.Name), piece.Color);
+        Render(obj, MeshLibrary.Box(piece.Size, Vector4.One, piece.Name), piece.Color, texture: piece.Material);
         Box(obj, piece.Size, trigger: true);
         obj.AddComponent<T>();
         return obj;
@@ -108,11 +108,20 @@ public static partial class LevelSceneBuilder
         // Two posts and a chequered banner across the top, plus a chequered strip on the road.
         float half = piece.Size.X * 0.5f;
         float height = piece.Size.Y;
-        var parts = new List<MeshPart>
+        Mesh post = MeshLibrary.Box(new Vector3(0.4f, height, 0.4f));
+        Render(obj, MeshLibrary.Composite(piece.Name + "Posts",
+            MeshPart.At(post, new Vector3(-half, 0f, 0f), StripeLight),
+            MeshPart.At(post, new Vector3(half, 0f, 0f), StripeLight)), Vector4.One);
+        if (piece.Material == Textures.Checker)
         {
-            MeshPart.At(MeshLibrary.Box(new Vector3(0.4f, height, 0.4f)), new Vector3(-half, 0f, 0f), StripeLight),
-            MeshPart.At(MeshLibrary.Box(new Vector3(0.4f, height, 0.4f)), new Vector3(half, 0f, 0f), StripeLight),
-        };
+            var chequer = new SceneObject(piece.Name + "Chequer", obj.Transform);
+            Render(chequer, MeshLibrary.Composite(piece.Name + "Chequer",
+                MeshPart.At(MeshLibrary.Box(new Vector3(piece.Size.X, 1f, 0.1f)), new Vector3(0f, (height * 0.5f) - 0.5f, 0f), piece.Color),
+                MeshPart.At(MeshLibrary.Box(new Vector3(piece.Size.X, 0.02f, 1f)), new Vector3(0f, (-height * 0.5f) + 0.02f, 0f), piece.Color)),
+                Vector4.One, texture: Textures.Checker);
+            return obj;
+        }
+        var parts = new List<MeshPart>();
         int squares = Math.Max(4, (int)(piece.Size.X / 1f));
         float squareWidth = piece.Size.X / squares;
         for (int i = 0; i < squares; i++)
@@ -125,7 +134,8 @@ public static partial class LevelSceneBuilder
                 parts.Add(MeshPart.At(MeshLibrary.Box(new Vector3(squareWidth, 0.02f, 0.5f)), new Vector3(x, (-height * 0.5f) + 0.02f, (row - 0.5f) * 0.5f), color));
             }
         }
-        Render(obj, MeshLibrary.Composite(piece.Name, parts.ToArray()), Vector4.One);
+        var squaresObject = new SceneObject(piece.Name + "Chequer", obj.Transform);
+        Render(squaresObject, MeshLibrary.Composite(piece.Name, parts.ToArray()), Vector4.One);
         return obj;
     }
 
@@ -133,7 +143,8 @@ public static partial class LevelSceneBuilder
     {
         var obj = new SceneObject(piece.Name, world);
         obj.Transform.Position = piece.Position;
-        Render(obj, MeshLibrary.Plane(piece.Radius * 2f, piece.Radius * 2f, 8, Vector4.One, piece.Name), piece.Color, isStatic: false);
+        Render(obj, MeshLibrary.Plane(piece.Radius * 2f, piece.Radius * 2f, 8, Vector4.One, piece.Name), piece.Color, isStatic: false,
+            texture: piece.Material);
         obj.AddComponent<OceanMover>();
         // The sea under the course ends the attempt like any water; it moves with the plane.
         var sea = new SceneObject(piece.Name + "Water", obj.Transform);
@@ -150,9 +161,20 @@ public static partial class LevelSceneBuilder
         {
             "cylinder" => MeshLibrary.Cylinder(piece.Size.X * 0.5f, piece.Size.Y, 24, Vector4.One, piece.Name),
             "sphere" => MeshLibrary.Sphere(piece.Size.X * 0.5f, 24, 16, Vector4.One, piece.Name),
+            _ when piece.Material == Textures.Facade => MeshLibrary.Walls(piece.Size, Vector4.One, piece.Name),
             _ => MeshLibrary.Box(piece.Size, Vector4.One, piece.Name),
         };
-        Render(obj, mesh, piece.Color);
+        Render(obj, mesh, piece.Color, texture: piece.Material);
+        if (piece.Material == Textures.Facade && piece.Shape == "box")
+        {
+            // A flat roof with a parapet edge, in concrete rather than windows.
+            var roof = new SceneObject(piece.Name + "Roof", obj.Transform);
+            roof.Transform.LocalPosition = new Vector3(0f, piece.Size.Y * 0.5f, 0f);
+            Render(roof, MeshLibrary.Composite(piece.Name + "Roof",
+                MeshPart.At(MeshLibrary.Plane(piece.Size.X, piece.Size.Z), Vector3.Zero, Vector4.One),
+                MeshPart.At(MeshLibrary.Walls(new Vector3(piece.Size.X, 0.6f, piece.Size.Z)), new Vector3(0f, 0.3f, 0f), Vector4.One)),
+                CarBuilder.Shade(piece.Color, 0.8f), texture: Textures.Concrete);
+        }
         if (piece.Solid)
         {
             switch (piece.Shape)

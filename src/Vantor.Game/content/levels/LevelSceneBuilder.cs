@@ -65,6 +65,11 @@ public static partial class LevelSceneBuilder
         settings.SunDirection = environment.SunDirection;
         settings.SunColor = environment.SunColor;
         settings.AmbientColor = environment.Ambient;
+        // Light bounced off the ground: warm and dim by day, nearly nothing at night.
+        settings.GroundAmbientColor = environment.Ambient * (environment.Night ? 0.4f : 0.55f) + new Vector4(0.04f, 0.03f, 0.02f, 0f);
+        settings.HorizonColor = environment.Sky;
+        settings.SkyColor = environment.SkyTop ?? new Vector4(environment.Sky.X * 0.55f, environment.Sky.Y * 0.7f, MathF.Min(1f, environment.Sky.Z * 1.05f), 1f);
+        settings.Night = environment.Night;
         settings.FogEnabled = true;
         settings.FogColor = environment.FogColor;
         settings.FogStart = environment.FogStart;
@@ -80,11 +85,12 @@ public static partial class LevelSceneBuilder
         music.AddComponent<Music>().audioClips = MusicTracks.All.ToList();
     }
 
-    private static MeshRenderer Render(SceneObject obj, Mesh mesh, Vector4 color, bool isStatic = true, Vector4? emission = null)
+    private static MeshRenderer Render(SceneObject obj, Mesh mesh, Vector4 color, bool isStatic = true, Vector4? emission = null,
+        string texture = Textures.None)
     {
         MeshRenderer renderer = obj.AddComponent<MeshRenderer>();
         renderer.Mesh = mesh;
-        renderer.Material = new Material(color, emission, mesh.Name);
+        renderer.Material = new Material(color, emission, mesh.Name, texture);
         renderer.IsStatic = isStatic;
         return renderer;
     }
