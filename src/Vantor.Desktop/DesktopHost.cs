@@ -238,6 +238,7 @@ public sealed class DesktopHost
             ["drawCalls"] = scene?.DrawCalls,
             ["staticDrawCalls"] = scene?.StaticDrawCalls,
             ["triangles"] = scene?.Triangles,
+            ["shadows"] = scene?.Shadows,
             ["uiItems"] = ui?.ItemsDrawn,
             ["font"] = font?.Source,
             ["audioFrames"] = audioFrames,

@@ -21,12 +21,10 @@ internal sealed unsafe class ShadowDrawer : IDisposable
         {
             for (int x = 0; x < Size; x++)
             {
-                // Signed distance to a rounded rectangle, in units of the half size.
+                // Full strength over the middle 60 % of the footprint, fading out over the rest with rounded corners.
                 float u = (((x + 0.5f) / Size) * 2f) - 1f, v = (((y + 0.5f) / Size) * 2f) - 1f;
-                float qx = MathF.Abs(u) - 0.45f, qy = MathF.Abs(v) - 0.45f;
-                float outside = MathF.Sqrt((MathF.Max(qx, 0f) * MathF.Max(qx, 0f)) + (MathF.Max(qy, 0f) * MathF.Max(qy, 0f)));
-                float distance = outside + MathF.Min(MathF.Max(qx, qy), 0f);
-                float a = Math.Clamp((0.5f - distance) / 0.6f, 0f, 1f);
+                float qx = MathF.Max(MathF.Abs(u) - 0.6f, 0f), qy = MathF.Max(MathF.Abs(v) - 0.6f, 0f);
+                float a = 1f - Math.Clamp(MathF.Sqrt((qx * qx) + (qy * qy)) / 0.4f, 0f, 1f);
                 a = a * a * (3f - (2f * a));
                 int at = ((y * Size) + x) * 4;
                 rgba[at] = rgba[at + 1] = rgba[at + 2] = 0;
@@ -62,7 +60,7 @@ internal sealed unsafe class ShadowDrawer : IDisposable
             Vector3 c = spot.Center + (spot.Normal * 0.04f);
             Vector3 along = spot.Forward * (spot.Size.Y * 0.5f);
             Vector3 across = Vector3.Normalize(Vector3.Cross(spot.Normal, spot.Forward)) * (spot.Size.X * 0.5f);
-            Rlgl.Color4ub(255, 255, 255, (byte)Math.Clamp((int)(spot.Opacity * 255f), 0, 255));
+            Rlgl.Color4ub(0, 0, 0, (byte)Math.Clamp((int)(spot.Opacity * 255f), 0, 255));
             Corner(c - across - along, 0f, 0f);
             Corner(c + across - along, 1f, 0f);
             Corner(c + across + along, 1f, 1f);

@@ -17,7 +17,7 @@ public sealed class ContactShadow : Renderer
     public float MaxHeight { get; set; } = 40f;
 
     /// <summary>Darkness right under the object (0..1).</summary>
-    public float Opacity { get; set; } = 0.6f;
+    public float Opacity { get; set; } = 0.75f;
 
     /// <summary>
     /// Where the shadow lies now: centre on the surface, the surface normal, the footprint's forward direction
@@ -33,7 +33,7 @@ public sealed class ContactShadow : Renderer
         }
         Vector3 origin = Transform.Position;
         Vector3 down = -Transform.Up;
-        Jitter2.Dynamics.RigidBody? own = SceneObject.GetComponentInParent<Rigidbody>()?.body;
+        Jitter2.Dynamics.RigidBody? own = SceneObject.GetComponentInParent<Rigidbody>()?.state.body;
         bool hit = physics.CastRay(origin, down, 3f, PhysicsWorld.AllLayers, own, out _, out Vector3 normal, out float distance);
         if (!hit || Vector3.Dot(normal, -down) < 0.3f)
         {

@@ -217,4 +217,33 @@ public class LevelSceneTests
         Assert.NotNull(SceneObject.Find("LevelState"));
         Assert.NotNull(clip);
     }
+
+    [Fact]
+    public void TheCarsShadowLiesOnTheRoadUnderItAndStaysUnderItInTheAir()
+    {
+        using GameEngine engine = TestGame.Create();
+        GameSetup.Register(engine, bot: false);
+        Assert.True(engine.Scenes.LoadNow("City_1"));
+        engine.StepFrames(30);
+        SceneObject car = SceneObject.FindWithTag("Player")!;
+        ContactShadow shadow = car.GetComponent<ContactShadow>()!;
+        Assert.Contains(shadow, engine.Rendering.ContactShadows);
+
+        Assert.True(shadow.TryLocate(out ShadowSpot onRoad));
+        Vector3 carAt = car.Transform.Position;
+        // The road's top is at y = 0; the patch lies on it under the car, facing up, along the car.
+        Assert.Equal(0f, onRoad.Center.Y, 0.05f);
+        Assert.Equal(carAt.X, onRoad.Center.X, 0.05f);
+        Assert.Equal(carAt.Z, onRoad.Center.Z, 0.05f);
+        Assert.True(onRoad.Normal.Y > 0.99f);
+        Assert.True(Vector3.Dot(onRoad.Forward, car.Transform.Forward) > 0.99f);
+
+        car.Transform.Position = carAt + new Vector3(0f, 12f, 0f);
+        Assert.True(shadow.TryLocate(out ShadowSpot inAir));
+        Assert.Equal(0f, inAir.Center.Y, 0.05f);
+        Assert.True(inAir.Opacity < onRoad.Opacity && inAir.Size.X > onRoad.Size.X);
+
+        car.Transform.Position = carAt + new Vector3(0f, 60f, 0f);
+        Assert.False(shadow.TryLocate(out _));
+    }
 }

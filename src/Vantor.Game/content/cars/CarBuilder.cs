@@ -36,6 +36,9 @@ internal static partial class CarBuilder
 
         BodyLayout layout = BuildBody(t, root.Transform);
         BuildColliders(t, layout, root.Transform);
+        // The dark patch under the car, also in the air, so a jump's landing point can be read.
+        ContactShadow shadow = root.AddComponent<ContactShadow>();
+        shadow.Size = new Vector2(t.HullSize.X + 1.8f, t.HullSize.Z + 2f);
 
         var wheels = new SceneObject("Wheels", root.Transform);
         var meshes = new SceneObject("WheelMeshes", root.Transform);

@@ -189,6 +189,7 @@ public static partial class HudLayouts
     {
         Image jets = HudKit.HoldControl(layout, "Jets", "JETS", null, HudKit.BottomRight, position, size, HudPalette.WithAlpha(HudPalette.Jets, alpha),
             input.OnJetsPress, input.OnJetsRelease, fontSize);
+        jets.SceneObject.GetComponent<PressFeedback>()!.litWhileAxis = DrivingAxes.Jets;
         VirtualButton fire = jets.SceneObject.AddComponent<VirtualButton>();
         EventTrigger trigger = jets.SceneObject.GetComponent<EventTrigger>()!;
         trigger.AddListener(PointerEventType.PointerDown, fire.Press);
