@@ -23,5 +23,6 @@ public static class GameSetup
         Content.CarTemplates.RegisterAll(engine);
         Ads.AdTemplates.Register(engine);
         GameContent.Register(engine, CreateOptions(bot));
+        Multiplayer.PlayerNetwork.InstallOn(engine);
     }
 }

@@ -214,6 +214,12 @@ public sealed class LevelState : Behaviour
         {
             Player?.SetActive(false);
         }
+        if (Outcome != LevelOutcome.LevelComplete && PlayerNetwork.IsConnectedAndReady)
+        {
+            // The place in the race, from the ranking every client draws, so "You finish 2nd" is true.
+            RoomClient client = PlayerNetwork.Client!;
+            currentPosition = DisplayScore.LocalPlace(client, currentScore, client.ServerTime);
+        }
         Outcome = LevelOutcome.LevelComplete;
         UiCanvas?.SetActive(false);
         LevelCompleteMenu?.SetActive(true);

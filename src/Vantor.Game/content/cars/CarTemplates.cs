@@ -33,8 +33,10 @@ public static partial class CarTemplates
         {
             Register(engine, tuning);
         }
-        // The network twin drives like the default car; its network components are added with online races.
-        Register(engine, Original with { Name = NetworkCarName });
+        // The network twin drives like the default car and carries its network view, stream and name label.
+        CarTuning twin = Original with { Name = NetworkCarName };
+        engine.Templates.Register(PathOf(NetworkCarName), () => Multiplayer.NetworkCar.Equip(
+            CarBuilder.Build(twin, engine.Templates.Load(PathOf(SkidTrailName))!, CarSounds.Shared)));
     }
 
     /// <summary>Registers one car under "Prefabs/" + its name.</summary>
