@@ -136,4 +136,27 @@ public class LoadingScreenTests
         caption.SceneObject.SetActive(true);
         Assert.Equal("LOADING...", caption.Content);
     }
+
+    [Theory]
+    [InlineData(Platform.iOS, true)]
+    [InlineData(Platform.Android, false)]
+    public void OnIosDevicesTheMusicPausesBeforeTheAdIsAskedFor(Platform platform, bool paused)
+    {
+        (GameEngine engine, ScriptedAds ads) = Menu(new ScriptedAds());
+        using (engine)
+        {
+            var music = new SceneObject("Music");
+            music.AddComponent<Engine.Audio.AudioSource>();
+            music.AddComponent<FadingAudioSource>();
+            music.AddComponent<Music>();
+            engine.StepUntil(() => MenuShown, 60 * 12);
+            Settings.CurrentPlatform = platform;
+            engine.Application.IsMobilePlatform = true;
+            engine.Scenes.LoadNow("MainMenu");
+            engine.Step();
+            Assert.Single(ads.shows);
+            Assert.Equal(paused, Music.Instance!.IsPaused);
+            Assert.Equal(paused, Lines(engine).Contains("Platform is iOS, stopping music for ad"));
+        }
+    }
 }
