@@ -31,13 +31,14 @@ internal sealed class BarePlayer : ISimPlayer
     private double lastUpdate;
     private readonly HashSet<int> heard = new();
 
-    public BarePlayer(int index, int port, int roomSize, int rate, DriverContext context, double startAt)
+    /// <param name="group">The player's group; <paramref name="roomSize"/> is that group's size.</param>
+    public BarePlayer(int index, int port, int group, int roomSize, int rate, DriverContext context, double startAt)
     {
         this.context = context;
         this.port = port;
         this.roomSize = roomSize;
         this.startAt = startAt;
-        group = index / roomSize;
+        this.group = group;
         interval = 1.0 / rate;
         random = new Random(index);
         BinaryPrimitives.WriteInt32LittleEndian(state.AsSpan(9), index);
@@ -90,6 +91,7 @@ internal sealed class BarePlayer : ISimPlayer
             if (DriverContext.measuring)
             {
                 context.sent++;
+                context.expected += roomSize - 1;
             }
             nextSend = NextTick(now);
             flush = true;

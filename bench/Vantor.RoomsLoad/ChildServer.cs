@@ -7,13 +7,13 @@ using Vantor.Rooms.Server;
 namespace Vantor.RoomsLoad;
 
 /// <summary>
-/// The server side of a run, in its own process so that taskset can pin it to one core and its CPU time is its own.
+/// The server side of a run, in its own process so that taskset can pin it to its cores and its CPU time is its own.
 /// Talks to the driver over stdin/stdout: prints "port N", answers "stat" with CPU time and socket bytes, stops on
 /// "quit" or end of input.
 /// </summary>
 internal static class ChildServer
 {
-    public static int Run(string kind, int updateMs, bool nativeSockets, int coalesceMs)
+    public static int Run(string kind, int updateMs, bool nativeSockets, int coalesceMs, int threads)
     {
         Func<(long Sent, long Received)> bytes;
         Func<string> counters = () => "";

@@ -12,6 +12,9 @@ internal sealed class DriverContext
 
     public long received;
 
+    /// <summary>States the receivers should have got: each state sent counts once per other member of its room.</summary>
+    public long expected;
+
     /// <summary>Set by the run while the measurement window is open.</summary>
     public static volatile bool measuring;
 }

@@ -20,7 +20,25 @@ internal sealed class LoadOptions
     /// <summary>The server transport's update (flush) interval, the same for both servers.</summary>
     public int UpdateMs { get; private set; } = 5;
 
-    public int ServerCore { get; private set; }
+    /// <summary>The room server's cores, as taskset takes them ("8" or "8-11"); the bare relay runs on the first.</summary>
+    public string ServerCores { get; private set; } = "0";
+
+    /// <summary>The room server's worker loops (its --threads).</summary>
+    public int ServerThreads { get; private set; } = 1;
+
+    /// <summary>The cores in <see cref="ServerCores"/>.</summary>
+    public IReadOnlyList<int> ServerCoreList => ParseCores(ServerCores);
+
+    /// <summary>Players in each room: the room size, and what is left over in a last, smaller room.</summary>
+    public IReadOnlyList<int> RoomSizes()
+    {
+        var sizes = new List<int>();
+        for (var left = Players; left > 0; left -= RoomSize)
+        {
+            sizes.Add(Math.Min(RoomSize, left));
+        }
+        return sizes;
+    }
 
     /// <summary>How long the room server may hold a room's states to send them together (0: relay each at once).</summary>
     public int CoalesceMs { get; private set; }
@@ -51,7 +69,8 @@ internal sealed class LoadOptions
                 case "--seconds": o.MeasureSeconds = Double(); break;
                 case "--threads": o.Threads = Int(); break;
                 case "--update-ms": o.UpdateMs = Int(); break;
-                case "--server-core": o.ServerCore = Int(); break;
+                case "--server-core" or "--server-cores": o.ServerCores = Next(); break;
+                case "--server-threads": o.ServerThreads = Int(); break;
                 case "--mode": o.Mode = Next(); break;
                 case "--native-sockets": o.NativeSockets = true; break;
                 case "--coalesce-ms": o.CoalesceMs = Int(); break;
@@ -59,10 +78,32 @@ internal sealed class LoadOptions
                 default: throw new ArgumentException($"unknown option {args[i]}");
             }
         }
-        if (o.Players < o.RoomSize || o.RoomSize < 2 || o.StatesPerSecond < 1 || o.MeasureSeconds <= 0 || o.MeasureSeconds > 600 || o.Threads < 1 || o.Rounds < 1 || o.Rounds > 10)
+        if (o.Players < 2 || o.RoomSize < 2 || o.StatesPerSecond < 1 || o.MeasureSeconds <= 0 || o.MeasureSeconds > 600 || o.Threads < 1 || o.Rounds < 1 || o.Rounds > 10
+            || o.ServerThreads < 1 || o.ServerThreads > 64)
         {
-            throw new ArgumentException("players >= room size >= 2, rate >= 1, 0 < seconds <= 600, threads >= 1");
+            throw new ArgumentException("players >= 2, room size >= 2, rate >= 1, 0 < seconds <= 600, threads >= 1, rounds 1 to 10, server threads 1 to 64");
+        }
+        if (o.ServerCoreList.Count == 0 || o.ServerCoreList.Any(c => c < 0 || c >= Math.Min(Environment.ProcessorCount, 63)))
+        {
+            throw new ArgumentException($"--server-cores '{o.ServerCores}' names no core of this machine (0 to {Environment.ProcessorCount - 1})");
         }
         return o;
+    }
+
+    /// <summary>A taskset core list: "3", "8-11", "1,3,5-6".</summary>
+    private static List<int> ParseCores(string list)
+    {
+        var cores = new List<int>();
+        foreach (var part in list.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            var dash = part.IndexOf('-');
+            var first = int.Parse(dash < 0 ? part : part[..dash], CultureInfo.InvariantCulture);
+            var last = dash < 0 ? first : int.Parse(part[(dash + 1)..], CultureInfo.InvariantCulture);
+            for (var c = first; c <= last; c++)
+            {
+                cores.Add(c);
+            }
+        }
+        return cores;
     }
 }

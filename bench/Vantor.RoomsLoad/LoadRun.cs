@@ -6,32 +6,35 @@ namespace Vantor.RoomsLoad;
 /// <summary>One measured run against one server: connect everyone, warm up, measure, report.</summary>
 internal static class LoadRun
 {
+    /// <summary>Setup (connects, rooms, every member hearing the others) gives up after this long.</summary>
+    public const double SetupSeconds = 60;
+
+    /// <summary>
+    /// Throws <see cref="TimeoutException"/> when the players are not all in their rooms within
+    /// <see cref="SetupSeconds"/>, after stopping the driver and the server.
+    /// </summary>
     public static RunResult Measure(string kind, LoadOptions o, TextWriter log)
     {
-        using var server = new ServerHandle(kind, o.UpdateMs, o.ServerCore, o.NativeSockets, o.CoalesceMs);
+        var cores = kind == "bare" ? o.ServerCoreList[0].ToString(CultureInfo.InvariantCulture) : o.ServerCores;
+        using var server = new ServerHandle(kind, o.UpdateMs, cores, kind == "bare" ? 1 : o.ServerThreads, o.NativeSockets, o.CoalesceMs);
         var contexts = Enumerable.Range(0, o.Threads).Select(_ => new DriverContext()).ToArray();
         var players = new ISimPlayer[o.Players];
         var perThread = Enumerable.Range(0, o.Threads).Select(_ => new List<ISimPlayer>()).ToArray();
         var start = Clock.Now() + 0.2;
-        var groups = new Dictionary<int, GroupFlag>();
-        for (var i = 0; i < o.Players; i++)
+        var sizes = o.RoomSizes();
+        var i = 0;
+        for (var g = 0; g < sizes.Count; g++)
         {
-            var t = i % o.Threads;
-            var startAt = start + i * 0.002;
-            if (kind == "bare")
+            var flag = new GroupFlag("load-" + g.ToString(CultureInfo.InvariantCulture), i);
+            for (var m = 0; m < sizes[g]; m++, i++)
             {
-                players[i] = new BarePlayer(i, server.Port, o.RoomSize, o.StatesPerSecond, contexts[t], startAt);
+                var t = i % o.Threads;
+                var startAt = start + i * 0.002;
+                players[i] = kind == "bare"
+                    ? new BarePlayer(i, server.Port, g, sizes[g], o.StatesPerSecond, contexts[t], startAt)
+                    : new RoomsPlayer(i, server.Port, sizes[g], o.StatesPerSecond, flag, contexts[t], startAt);
+                perThread[t].Add(players[i]);
             }
-            else
-            {
-                var g = i / o.RoomSize;
-                if (!groups.TryGetValue(g, out var flag))
-                {
-                    groups[g] = flag = new GroupFlag("load-" + g.ToString(CultureInfo.InvariantCulture));
-                }
-                players[i] = new RoomsPlayer(i, server.Port, o.RoomSize, o.StatesPerSecond, flag, contexts[t], startAt);
-            }
-            perThread[t].Add(players[i]);
         }
         var stop = false;
         var threads = perThread.Select((list, t) => new Thread(() =>
@@ -53,13 +56,24 @@ internal static class LoadRun
         })
         { IsBackground = true, Name = "driver " + t }).ToList();
         threads.ForEach(t => t.Start());
+        void Shutdown()
+        {
+            Volatile.Write(ref stop, true);
+            threads.ForEach(t => t.Join());
+            foreach (var p in players)
+            {
+                p.Dispose();
+            }
+        }
 
         var setup = Stopwatch.StartNew();
         while (players.Count(p => p.Ready) < players.Length)
         {
-            if (setup.Elapsed.TotalSeconds > 60)
+            if (setup.Elapsed.TotalSeconds > SetupSeconds)
             {
-                throw new TimeoutException($"{kind}: only {players.Count(p => p.Ready)} of {players.Length} players ready after 60 s");
+                var ready = players.Count(p => p.Ready);
+                Shutdown();
+                throw new TimeoutException($"{kind}: only {ready} of {players.Length} players were in their rooms, hearing every other member, after {SetupSeconds:0} s");
             }
             Thread.Sleep(200);
         }
@@ -81,12 +95,7 @@ internal static class LoadRun
         {
             log.WriteLine($"{kind}: {counters}");
         }
-        Volatile.Write(ref stop, true);
-        threads.ForEach(t => t.Join());
-        foreach (var p in players)
-        {
-            p.Dispose();
-        }
+        Shutdown();
 
         var histogram = new LatencyHistogram();
         var sweeps = new LatencyHistogram();
@@ -108,6 +117,7 @@ internal static class LoadRun
             (after.PacketsOut - before.PacketsOut) / seconds,
             contexts.Sum(c => c.sent) / seconds,
             contexts.Sum(c => c.received) / seconds,
+            contexts.Sum(c => c.expected) / seconds,
             histogram);
     }
 }

@@ -5,9 +5,9 @@ namespace Vantor.RoomsLoad;
 
 /// <summary>
 /// Load tool for the room server, outside the test suite: N simulated players in rooms, each streaming a car state,
-/// against the room server and a bare LiteNetLib relay, each pinned to one core with taskset; traffic to 127.0.0.1
+/// against the room server and a bare LiteNetLib relay, each pinned with taskset (the relay to one core); traffic to 127.0.0.1
 /// only, bounded in time. Options: --players --room-size --rate --warmup --seconds --rounds --threads --update-ms
-/// --server-core --native-sockets --coalesce-ms --mode both|rooms|bare; --core-bench times the server logic alone.
+/// --server-cores --server-threads --native-sockets --coalesce-ms --mode both|rooms|bare; --core-bench times the server logic alone.
 /// </summary>
 public static class Program
 {
@@ -16,9 +16,9 @@ public static class Program
         CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
         if (args.Length >= 2 && args[0] == "--serve")
         {
-            var update = args.Length >= 4 && args[2] == "--update-ms" ? int.Parse(args[3], CultureInfo.InvariantCulture) : 5;
-            var coalesce = Array.IndexOf(args, "--coalesce-ms") is var at and > 0 ? int.Parse(args[at + 1], CultureInfo.InvariantCulture) : 0;
-            return ChildServer.Run(args[1], update, args.Contains("--native-sockets"), coalesce);
+            int Option(string name, int fallback) =>
+                Array.IndexOf(args, name) is var at and > 0 && at + 1 < args.Length ? int.Parse(args[at + 1], CultureInfo.InvariantCulture) : fallback;
+            return ChildServer.Run(args[1], Option("--update-ms", 5), args.Contains("--native-sockets"), Option("--coalesce-ms", 0), Option("--server-threads", 1));
         }
         if (args.Length == 1 && args[0] == "--core-bench")
         {
@@ -36,27 +36,42 @@ public static class Program
             return 2;
         }
         var cores = Environment.ProcessorCount;
-        // The driver keeps off the server's core.
+        // The driver keeps off the server's cores.
         if (OperatingSystem.IsLinux() && cores > 1)
         {
             var mask = (1L << Math.Min(cores, 63)) - 1;
-            System.Diagnostics.Process.GetCurrentProcess().ProcessorAffinity = (IntPtr)(mask & ~(1L << o.ServerCore));
+            foreach (var core in o.ServerCoreList)
+            {
+                mask &= ~(1L << core);
+            }
+            if (mask != 0)
+            {
+                System.Diagnostics.Process.GetCurrentProcess().ProcessorAffinity = (IntPtr)mask;
+            }
         }
         var log = Console.Out;
-        log.WriteLine($"cores {cores}, {RuntimeInformation.OSDescription}, .NET {Environment.Version}; server pinned to core {o.ServerCore}; "
+        log.WriteLine($"cores {cores}, {RuntimeInformation.OSDescription}, .NET {Environment.Version}; room server on cores {o.ServerCores} with {o.ServerThreads} threads, bare relay on core {o.ServerCoreList[0]}; "
             + $"{o.Players} players in rooms of {o.RoomSize}, {o.StatesPerSecond} states/s each, {o.Threads} driver threads, "
             + $"server update interval {o.UpdateMs} ms{(o.NativeSockets ? ", native sockets" : "")}, room server holds states up to {o.CoalesceMs} ms, measuring {o.MeasureSeconds} s");
         var kinds = o.Mode == "both" ? new[] { "bare", "rooms" } : new[] { o.Mode };
         var results = new List<RunResult>();
-        for (var round = 1; round <= o.Rounds; round++)
+        try
         {
-            foreach (var kind in kinds)
+            for (var round = 1; round <= o.Rounds; round++)
             {
-                results.Add(LoadRun.Measure(kind, o, log));
+                foreach (var kind in kinds)
+                {
+                    results.Add(LoadRun.Measure(kind, o, log));
+                }
             }
         }
+        catch (Exception e) when (e is TimeoutException or InvalidOperationException or IOException)
+        {
+            Console.Error.WriteLine("error: " + e.Message);
+            return 1;
+        }
         log.WriteLine();
-        log.WriteLine("server  round  cpu%core (user)  in kB/s  out kB/s  dgrams in/s  out/s  states sent/s  recv/s (of 3x)   p50 ms  p90 ms  p99 ms  p99.9 ms  max ms");
+        log.WriteLine("server  round  cpu%core (user)  in kB/s  out kB/s  dgrams in/s  out/s  states sent/s  recv/s (of expected)   p50 ms  p90 ms  p99 ms  p99.9 ms  max ms");
         var rounds = results.GroupBy(r => r.Kind).ToDictionary(g => g.Key, g => g.ToList());
         foreach (var kind in kinds)
         {
@@ -94,12 +109,13 @@ public static class Program
             list.Average(r => r.DatagramsOutPerSecond),
             list.Average(r => r.StatesSentPerSecond),
             list.Average(r => r.StatesReceivedPerSecond),
+            list.Average(r => r.StatesExpectedPerSecond),
             histogram);
     }
 
     private static void Print(TextWriter log, RunResult r, string round, LoadOptions o)
     {
-        var expected = r.StatesSentPerSecond * (o.RoomSize - 1);
+        var expected = r.StatesExpectedPerSecond;
         log.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{r.Kind,-7} {round,5} {r.ServerCpuPercent,9:F1} ({r.ServerUserCpuPercent,4:F0}) {r.BytesInPerSecond / 1000,8:F0} {r.BytesOutPerSecond / 1000,9:F0} "
             + $"{r.DatagramsInPerSecond,12:F0} {r.DatagramsOutPerSecond,6:F0} {r.StatesSentPerSecond,14:F0} {r.StatesReceivedPerSecond,7:F0} ({r.StatesReceivedPerSecond / expected * 100,5:F1}%) "

@@ -29,13 +29,14 @@ internal sealed class RoomsPlayer : ISimPlayer
     private int replicas;
     private NetworkObjectInfo? car;
 
+    /// <param name="roomSize">The room's size: the room size asked for, or fewer for the last room.</param>
     public RoomsPlayer(int index, int port, int roomSize, int rate, GroupFlag group, DriverContext context, double startAt)
     {
         this.context = context;
         this.group = group;
         this.roomSize = roomSize;
         this.startAt = startAt;
-        leader = index % roomSize == 0;
+        leader = group.Leader == index;
         random = new Random(index);
         var settings = new RoomClientSettings { ServerPort = port, DisconnectTimeoutMs = 10000 };
         client = new RoomClient(settings, new LiteNetClientTransport(settings.UpdateIntervalMs, settings.DisconnectTimeoutMs, manualMode: true), Clock.Now)
@@ -123,6 +124,7 @@ internal sealed class RoomsPlayer : ISimPlayer
             if (DriverContext.measuring)
             {
                 player.context.sent++;
+                player.context.expected += player.roomSize - 1;
             }
         }
 

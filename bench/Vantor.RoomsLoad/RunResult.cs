@@ -11,4 +11,5 @@ internal sealed record RunResult(
     double DatagramsOutPerSecond,
     double StatesSentPerSecond,
     double StatesReceivedPerSecond,
+    double StatesExpectedPerSecond,
     LatencyHistogram Latency);

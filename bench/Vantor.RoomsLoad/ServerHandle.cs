@@ -3,12 +3,15 @@ using System.Globalization;
 
 namespace Vantor.RoomsLoad;
 
-/// <summary>A child server process pinned to one core with taskset.</summary>
+/// <summary>A child server process pinned to its cores with taskset.</summary>
 internal sealed class ServerHandle : IDisposable
 {
     private readonly Process process;
 
-    public ServerHandle(string kind, int updateMs, int core, bool nativeSockets, int coalesceMs)
+    /// <summary>How long the child may take to listen.</summary>
+    private static readonly TimeSpan StartTimeout = TimeSpan.FromSeconds(30);
+
+    public ServerHandle(string kind, int updateMs, string cores, int threads, bool nativeSockets, int coalesceMs)
     {
         var self = Environment.ProcessPath ?? throw new InvalidOperationException("No process path.");
         var start = new ProcessStartInfo("taskset")
@@ -18,7 +21,7 @@ internal sealed class ServerHandle : IDisposable
             UseShellExecute = false,
         };
         start.ArgumentList.Add("-c");
-        start.ArgumentList.Add(core.ToString(CultureInfo.InvariantCulture));
+        start.ArgumentList.Add(cores);
         start.ArgumentList.Add(self);
         if (Path.GetFileNameWithoutExtension(self) == "dotnet")
         {
@@ -34,9 +37,22 @@ internal sealed class ServerHandle : IDisposable
         }
         start.ArgumentList.Add("--coalesce-ms");
         start.ArgumentList.Add(coalesceMs.ToString(CultureInfo.InvariantCulture));
+        start.ArgumentList.Add("--server-threads");
+        start.ArgumentList.Add(threads.ToString(CultureInfo.InvariantCulture));
         process = Process.Start(start) ?? throw new InvalidOperationException("taskset did not start.");
-        var first = process.StandardOutput.ReadLine() ?? throw new InvalidOperationException("The server ended before it listened.");
-        Port = int.Parse(first.Split(' ')[1], CultureInfo.InvariantCulture);
+        var first = process.StandardOutput.ReadLineAsync();
+        if (!first.Wait(StartTimeout))
+        {
+            process.Kill();
+            throw new TimeoutException($"The {kind} server did not listen within {StartTimeout.TotalSeconds:0} s.");
+        }
+        var line = first.Result;
+        if (line is null || !line.StartsWith("port ", StringComparison.Ordinal))
+        {
+            process.WaitForExit(5000);
+            throw new InvalidOperationException($"The {kind} server ended before it listened{(line is null ? "" : ": " + line)}.");
+        }
+        Port = int.Parse(line.AsSpan(5), CultureInfo.InvariantCulture);
     }
 
     public int Port { get; }
