@@ -10,7 +10,7 @@ public sealed partial class CameraRig
     private const float TeleportSpeed = 150f;
     private const float Margin = 0.05f;
     // The most the pivot rises to look over the car when there is no room behind it.
-    private const float MaxLift = 3.5f;
+    private const float MaxLift = 1.5f;
 
     private bool following;
     private bool reversing;
@@ -171,7 +171,7 @@ public sealed partial class CameraRig
         }
         float clear = ClearBehind(physics, pivotAt, back, distance, ignored);
         // Hemmed in (backed against a wall): rise over the car rather than sit on its roof.
-        float wantedLift = Math.Clamp((distance - clear) * 0.7f, 0f, MaxLift);
+        float wantedLift = Math.Clamp((distance - clear) * 0.35f, 0f, MaxLift);
         lift = wantedLift > lift ? Mathx.Lerp(lift, wantedLift, Blend(8f, dt)) : Mathx.Lerp(lift, wantedLift, Blend(ReturnSpeed, dt));
         if (lift > 0.01f)
         {
