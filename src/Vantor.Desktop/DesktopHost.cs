@@ -9,6 +9,7 @@ using Vantor.Desktop.Rendering;
 using Vantor.Desktop.Fonts;
 using Vantor.Desktop.Ui;
 using Vantor.Desktop.Window;
+using Vantor.Engine.Audio;
 using Vantor.Engine.Timing;
 using Vantor.Engine.UI;
 
@@ -68,10 +69,23 @@ public sealed class DesktopHost
                 return 2;
             }
         }
-        return new DesktopHost(engine, settings).Loop(output);
+        WavFileSink? audioFile = null;
+        if (settings.AudioOutPath is string wav)
+        {
+            try
+            {
+                audioFile = new WavFileSink(wav, engine.Audio.SampleRate);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"Cannot write the audio file '{wav}': {e.Message}");
+                return 2;
+            }
+        }
+        return new DesktopHost(engine, settings).Loop(output, audioFile);
     }
 
-    private int Loop(TextWriter output)
+    private int Loop(TextWriter output, WavFileSink? audioFile)
     {
         RaylibLog.Attach(engine.Logger);
         // No multisampling: on the software rasteriser these machines have, it costs more than the scene.
@@ -112,6 +126,19 @@ public sealed class DesktopHost
         engine.Ui.FontMetrics = new RaylibFontMetrics(font);
         engine.Ui.GuiDrawer = gui;
         using AudioOutput audio = AudioOutput.Open(engine.Logger, engine.Audio);
+        if (audioFile is not null)
+        {
+            // With a device the host mixes for it and copies each block to the file; without one the engine renders
+            // each frame's worth into the file itself and closes it when disposed.
+            if (audio.Ready)
+            {
+                audio.Copy = audioFile;
+            }
+            else
+            {
+                engine.Audio.Sink = audioFile;
+            }
+        }
         bool? written = null;
         try
         {

@@ -17,6 +17,9 @@ public sealed class DesktopSettings
     /// <summary>Write a PNG of the last frame here, then exit.</summary>
     public string? ScreenshotPath { get; set; }
 
+    /// <summary>Also write what the mixer plays to this WAV file.</summary>
+    public string? AudioOutPath { get; set; }
+
     /// <summary>Frames to run before the screenshot or exit; null runs until the window closes.</summary>
     public int? Frames { get; set; }
 

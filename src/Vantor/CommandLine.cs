@@ -14,6 +14,8 @@ public sealed class CommandLine
           --bot                   let the driving bot play the level
           --prefs DIR             keep preferences in DIR (headless runs default to a fresh temporary
                                   folder, removed at exit)
+          --audio-out FILE        also write what the mixer plays to FILE (16-bit stereo WAV), with a
+                                  window or headless
 
         Window:
           --windowed              open a window for this run (default: as last chosen in the options)
@@ -28,6 +30,7 @@ public sealed class CommandLine
         Headless:
           --headless              run without window or audio device; prints one JSON result line
           --seconds N             bound a headless run to N simulated seconds (default 120)
+          --car-trace FILE        write the player car's revs, jets and speed per frame to FILE (CSV)
 
         Server:
           --server                run a dedicated room server
@@ -81,6 +84,8 @@ public sealed class CommandLine
     public int Height { get; private set; } = 720;
     public bool Uncapped { get; private set; }
     public string? ScreenshotPath { get; private set; }
+    public string? AudioOutPath { get; private set; }
+    public string? CarTracePath { get; private set; }
     public int? Frames { get; private set; }
     public double Seconds { get; private set; } = 120;
     public int Port { get; private set; } = 5055;
@@ -158,6 +163,12 @@ public sealed class CommandLine
                     break;
                 case "--screenshot":
                     line.ScreenshotPath = Path.GetFullPath(Value());
+                    break;
+                case "--car-trace":
+                    line.CarTracePath = Path.GetFullPath(Value());
+                    break;
+                case "--audio-out":
+                    line.AudioOutPath = Path.GetFullPath(Value());
                     break;
                 case "--frames":
                     line.Frames = Positive(Value(), "--frames");

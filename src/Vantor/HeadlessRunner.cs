@@ -3,6 +3,7 @@ using System.Text.Json;
 using Vantor.Engine;
 using Vantor.Content;
 using Vantor.Core;
+using Vantor.Engine.Audio;
 using Vantor.Engine.Scenes;
 using Vantor.Engine.Timing;
 
@@ -51,18 +52,33 @@ public static class HeadlessRunner
         }
         options.LogToConsole = true;
         using var engine = new GameEngine(options);
+        if (line.AudioOutPath is string wav)
+        {
+            // The engine renders each frame's worth of audio into its sink and closes the file when disposed.
+            if (AudioFile.Open(wav, engine.Audio.SampleRate) is not WavFileSink sink)
+            {
+                return 2;
+            }
+            engine.Audio.Sink = sink;
+        }
         // A level that cannot be loaded has already been logged (once, to stderr); headless it ends the run.
         if (!Boot(engine, line) || GameContent.LastLevelError is not null)
         {
             return 1;
         }
 
+        using CarTrace? trace = line.CarTracePath is string path ? CarTrace.Open(path) : null;
+        if (line.CarTracePath is not null && trace is null)
+        {
+            return 2;
+        }
         var watch = Stopwatch.StartNew();
         int maxFrames = line.Frames ?? (int)Math.Ceiling(line.Seconds * 60);
         LevelState? state = null;
         for (int i = 0; i < maxFrames && !engine.Application.QuitRequested; i++)
         {
             engine.Step();
+            trace?.Record(engine.Clock.RealtimeSinceStartup);
             if (state is null || state.IsDestroyed)
             {
                 state = SceneObject.Find(LevelState.ObjectName)?.GetComponent<LevelState>();

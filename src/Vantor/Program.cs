@@ -91,6 +91,7 @@ public static class Program
             Fullscreen = engine.Application.Fullscreen,
             Uncapped = line.Uncapped,
             ScreenshotPath = line.ScreenshotPath,
+            AudioOutPath = line.AudioOutPath,
             Frames = line.Frames,
         };
         return DesktopHost.Run(engine, settings, Console.Out);

@@ -27,6 +27,9 @@ internal sealed unsafe class AudioOutput : IDisposable
     /// <summary>True when raylib opened a playback device and the stream plays.</summary>
     public bool Ready => mixer is not null;
 
+    /// <summary>Also gets every block handed to the device (a WAV file); disposed with the output.</summary>
+    public WavFileSink? Copy { get; set; }
+
     /// <summary>Frames handed to the device so far.</summary>
     public long FramesQueued { get; private set; }
 
@@ -83,11 +86,13 @@ internal sealed unsafe class AudioOutput : IDisposable
                 Raylib.UpdateAudioStream(stream, samples, frames);
             }
             FramesQueued += frames;
+            Copy?.Write(buffer.AsSpan(0, frames * 2), mixer.SampleRate);
         }
     }
 
     public void Dispose()
     {
+        Copy?.Dispose();
         if (mixer is null)
         {
             return;

@@ -36,4 +36,37 @@ public class BotRunTests
         Assert.Equal("LevelComplete", json.RootElement.GetProperty("result").GetString());
         Assert.True(json.RootElement.GetProperty("timeLeft").GetDouble() > 0);
     }
+
+    [Fact]
+    public void HeadlessRunWritesTheMixAndTheCarTrace()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "vantor-audio-out-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            string wav = Path.Combine(folder, "run.wav"), trace = Path.Combine(folder, "run.csv");
+            int code = HeadlessRunner.Run(CommandLine.Parse(["--headless", "--bot", "--scene", "City_1", "--frames", "120",
+                "--audio-out", wav, "--car-trace", trace]), new StringWriter());
+            Assert.Equal(0, code);
+            // Two seconds at the mixer's rate, 16-bit stereo, after the 44-byte header; and the engine sounding in it.
+            byte[] bytes = File.ReadAllBytes(wav);
+            Assert.Equal(44 + (2 * 48000 * 4), bytes.Length);
+            short loudest = 0;
+            for (int i = 44; i + 1 < bytes.Length; i += 2)
+            {
+                loudest = Math.Max(loudest, Math.Abs(BitConverter.ToInt16(bytes, i)));
+            }
+            Assert.True(loudest > 1000, $"the mix peaks at {loudest}");
+            string[] lines = File.ReadAllLines(trace);
+            Assert.Equal("time,revs,jets,afterburner,speed", lines[0]);
+            Assert.True(lines.Length > 100);
+
+            Assert.Equal(2, HeadlessRunner.Run(CommandLine.Parse(["--headless", "--frames", "1",
+                "--audio-out", Path.Combine(folder, "missing", "run.wav")]), new StringWriter()));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
 }
