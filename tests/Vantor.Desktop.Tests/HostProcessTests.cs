@@ -1,3 +1,4 @@
+using Vantor.Engine.Services;
 using Vantor.Desktop.Window;
 using Vantor.Desktop.Demo;
 using System.Text.Json;
@@ -28,6 +29,23 @@ public class HostProcessTests
         string[] words = run.Stdout.Split((char[])[' ', '\n', '\r'], StringSplitOptions.RemoveEmptyEntries);
         Assert.All(Vantor.Content.BuildList.Scenes, s => Assert.Contains(s.Name, words));
         Assert.All(new[] { "Sandbox", Vantor.App.AdsDemo.SceneName, DesktopScenes.Demo, DesktopScenes.Bench, DesktopScenes.BenchHud, "--prefs", "--frames", "--server" }, w => Assert.Contains(w, words));
+    }
+
+    [Fact]
+    public void TwoInstancesOnOnePreferencesFolderKeepEachOthersWrites()
+    {
+        string prefs = GameProcess.TempFolder();
+        // This test is the other instance: it loaded the file before the game ran and writes after it.
+        var other = new PreferenceStore(prefs, new Logger());
+        other.SetString("City_1", "Completed");
+        GameProcess.Result run = GameProcess.Run(new[] { "--headless", "--frames", "5", "--prefs", prefs });
+        Assert.True(run.ExitCode == 0, run.Stderr);
+        other.SetString("City_2", "Completed");
+
+        var reopened = new PreferenceStore(prefs, new Logger());
+        Assert.Equal("Completed", reopened.GetString("City_1"));
+        Assert.Equal("Completed", reopened.GetString("City_2"));
+        Assert.Equal(1, reopened.GetInt("Startups")); // the game's write survived the other instance's
     }
 
     [Fact]
