@@ -15,8 +15,8 @@ public static partial class MainMenuSceneBuilder
     public const string OnlineSceneName = "Lobby";
 
     private static readonly Vector2 Reference = new(1280f, 720f);
-    private static readonly Vector4 White = Vector4.One;
-    private static readonly Vector4 ButtonFace = new(0.95f, 0.62f, 0.12f, 1f);
+    private static readonly Vector4 White = MenuKit.TextColour;
+    private static readonly Vector4 ButtonFace = MenuKit.ButtonFace;
     private static readonly Vector4 ColumnShade = new(0.04f, 0.06f, 0.1f, 0.72f);
     private static readonly Vector4 ErrorText = new(1f, 0.55f, 0.5f, 1f);
 
@@ -161,12 +161,8 @@ public static partial class MainMenuSceneBuilder
             button.OnClick.AddListener(level.OnClick);
             return button.SceneObject;
         });
-        Button back = UiFactory.Button(panel, "Back", "Back", new Vector2(300f, 54f), 26);
-        back.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 24f), new Vector2(300f, 54f));
-        if (back.TargetGraphic is { } backFace)
-        {
-            backFace.Color = ButtonFace;
-        }
+        // At the foot of the panel, 24 above its bottom edge.
+        Button back = MenuKit.Button(panel, "Back", "Back", new Vector2(0f, -482f), new Vector2(300f, 54f), 26);
         back.OnClick.AddListener(levels.OnBack);
         MenuScreen screen = canvas.SceneObject.AddComponent<MenuScreen>();
         screen.back = levels.OnBack;
@@ -245,14 +241,6 @@ public static partial class MainMenuSceneBuilder
         return check;
     }
 
-    private static Button ColumnButton(Transform column, string name, string label, int row)
-    {
-        Button button = UiFactory.Button(column, name, label, new Vector2(300f, 56f), 26);
-        button.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -140f - (row * 76f)), new Vector2(300f, 56f));
-        if (button.TargetGraphic is { } face)
-        {
-            face.Color = ButtonFace;
-        }
-        return button;
-    }
+    private static Button ColumnButton(Transform column, string name, string label, int row) =>
+        MenuKit.Button(column, name, label, new Vector2(0f, -140f - (row * 76f)), new Vector2(300f, 56f), 26);
 }
