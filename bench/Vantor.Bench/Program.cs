@@ -6,7 +6,8 @@ namespace Vantor.Bench;
 
 /// <summary>
 /// Runs the benchmarks: <c>dotnet run -c Release --project bench/Vantor.Bench -- --filter '*'</c>; the cars'
-/// driving trials: <c>-- cars [name]</c>; a level full of canisters: <c>-- canisters [count] [frames]</c>.
+/// driving trials: <c>-- cars [name]</c>; a level full of canisters: <c>-- canisters [count] [frames]</c>; every level with the bot:
+/// <c>-- catalogue [scene ...]</c>.
 /// </summary>
 public static class Program
 {
@@ -20,6 +21,11 @@ public static class Program
         if (args.Length > 0 && args[0] == "canisters")
         {
             CanisterField.Run(args);
+            return;
+        }
+        if (args.Length > 0 && args[0] == "catalogue")
+        {
+            CatalogueRun.Run(args);
             return;
         }
         if (args.Length > 0 && args[0] == "level")

@@ -16,6 +16,8 @@ public sealed class CommandLine
                                   folder, removed at exit)
           --audio-out FILE        also write what the mixer plays to FILE (16-bit stereo WAV), with a
                                   window or headless
+          --levels DIR            read the level files from DIR instead of the game's own (to try a
+                                  level while writing it)
 
         Window:
           --windowed              open a window for this run (default: as last chosen in the options)
@@ -78,6 +80,8 @@ public sealed class CommandLine
     public string? Difficulty { get; private set; }
     public bool Bot { get; private set; }
     public string? PreferencesFolder { get; private set; }
+    /// <summary>The folder of level files for this run; null for the game's own.</summary>
+    public string? LevelFolder { get; private set; }
     /// <summary>The window mode asked for on the command line (for this run only); null for the stored one.</summary>
     public bool? Fullscreen { get; private set; }
     public int Width { get; private set; } = 1280;
@@ -150,6 +154,9 @@ public sealed class CommandLine
                     break;
                 case "--prefs":
                     line.PreferencesFolder = Path.GetFullPath(Value());
+                    break;
+                case "--levels":
+                    line.LevelFolder = Path.GetFullPath(Value());
                     break;
                 case "--size":
                     string size = Value();

@@ -100,7 +100,7 @@ public static class HeadlessRunner
     /// </summary>
     public static bool Boot(GameEngine engine, CommandLine line, Action<GameEngine>? moreScenes = null)
     {
-        RegisterScenes(engine, line.Bot);
+        RegisterScenes(engine, line.Bot, line.LevelFolder);
         moreScenes?.Invoke(engine);
         if (line.Difficulty is not null)
         {
@@ -116,10 +116,10 @@ public static class HeadlessRunner
     }
 
     /// <summary>The build list every run has: the game's scenes, then the engine's and the tools' demo scenes.</summary>
-    public static void RegisterScenes(GameEngine engine, bool bot)
+    public static void RegisterScenes(GameEngine engine, bool bot, string? levelFolder = null)
     {
         // The game's scenes come first: their build indices are part of the online protocol.
-        GameSetup.Register(engine, bot);
+        GameSetup.Register(engine, bot, levelFolder);
         DemoScenes.Register(engine);
         AdsDemo.Register(engine);
     }

@@ -62,7 +62,8 @@ public class HostProcessTests
     public void ALevelWhoseFileIsMissingFailsAHeadlessRunAndSaysSoOnce()
     {
         string prefs = GameProcess.TempFolder();
-        GameProcess.Result run = GameProcess.Run(new[] { "--headless", "--scene", "City_2", "--frames", "30", "--prefs", prefs });
+        string levels = GameProcess.TempFolder();
+        GameProcess.Result run = GameProcess.Run(new[] { "--headless", "--scene", "City_2", "--frames", "30", "--prefs", prefs, "--levels", levels });
         Assert.Equal(1, run.ExitCode);
         string[] lines = run.Stderr.Split('\n').Where(l => l.Contains("City_2.json", StringComparison.Ordinal)).ToArray();
         string line = Assert.Single(lines);

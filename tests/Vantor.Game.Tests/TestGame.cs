@@ -19,6 +19,19 @@ internal static class TestGame
         return new GameEngine(options);
     }
 
+    /// <summary>A fresh folder holding copies of the game's level files of <paramref name="levels"/> and nothing else.</summary>
+    public static string LevelFolderWith(params string[] levels)
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "vantor-levels-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        string own = new Vantor.Content.LevelSceneOptions().LevelFolder;
+        foreach (string level in levels)
+        {
+            File.Copy(Path.Combine(own, level + ".json"), Path.Combine(folder, level + ".json"));
+        }
+        return folder;
+    }
+
     /// <summary>Adds scenes with no objects to the build list.</summary>
     public static void AddEmptyScenes(this GameEngine engine, params string[] names)
     {

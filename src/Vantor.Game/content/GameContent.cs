@@ -52,6 +52,11 @@ public static class GameContent
             MainMenuSceneBuilder.Build(scene, options.CarTemplates(), LastLevelError);
             return;
         }
+        if (name == Settings.GameCompleteSceneName)
+        {
+            GameCompleteSceneBuilder.Build(scene);
+            return;
+        }
         string path = Path.Combine(options.LevelFolder, name + ".json");
         if (!IsLevelScene(name) && !File.Exists(path))
         {

@@ -6,9 +6,13 @@ namespace Vantor.Content;
 /// <summary>Puts the game's content together for a run: scenes, cars, the HUD's control layouts, the bot.</summary>
 public static class GameSetup
 {
-    /// <summary>The level-scene options of a normal run; <paramref name="bot"/> lets the driving bot play.</summary>
-    public static LevelSceneOptions CreateOptions(bool bot) => new()
+    /// <summary>
+    /// The level-scene options of a normal run; <paramref name="bot"/> lets the driving bot play, and
+    /// <paramref name="levelFolder"/> replaces the game's own folder of level files.
+    /// </summary>
+    public static LevelSceneOptions CreateOptions(bool bot, string? levelFolder = null) => new()
     {
+        LevelFolder = levelFolder ?? new LevelSceneOptions().LevelFolder,
         BuildControls = (hud, selectedUi) => HudLayouts.Build(hud, selectedUi),
         CarTemplates = () => Content.CarTemplates.LoadSelectable(GameEngine.Current),
         AddBot = bot ? AddBot : null,
@@ -18,11 +22,11 @@ public static class GameSetup
         holder.AddComponent<DrivingBot>().route = level.BotRoute.ToList();
 
     /// <summary>Registers every scene and template with the engine.</summary>
-    public static void Register(GameEngine engine, bool bot)
+    public static void Register(GameEngine engine, bool bot, string? levelFolder = null)
     {
         Content.CarTemplates.RegisterAll(engine);
         Ads.AdTemplates.Register(engine);
-        GameContent.Register(engine, CreateOptions(bot));
+        GameContent.Register(engine, CreateOptions(bot, levelFolder));
         Multiplayer.PlayerNetwork.InstallOn(engine);
     }
 }

@@ -36,7 +36,6 @@ public class LevelSceneTests
 
     [Theory]
     [InlineData("Lobby")]
-    [InlineData("GameComplete")]
     public void ScenesThatAreNotLevelsAndNotBuiltYetLoadAPlaceholder(string scene)
     {
         using GameEngine engine = Boot();
@@ -178,7 +177,7 @@ public class LevelSceneTests
     [Fact]
     public void TheErrorBannerGoesWhenDismissedOrWhenALevelLoadsAndTheLastErrorStays()
     {
-        using GameEngine engine = Boot();
+        using GameEngine engine = Boot(TestGame.LevelFolderWith("City_1"));
         engine.Scenes.LoadNow("MainMenu");
         SceneManager.LoadScene("City_9");
         engine.StepFrames(2);

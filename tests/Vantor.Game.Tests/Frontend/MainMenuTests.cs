@@ -15,12 +15,12 @@ namespace Vantor.Game.Tests.Frontend;
 public class MainMenuTests
 {
     /// <summary>The game's scenes with the menu loaded and its loading screen closed (the ad document says no ad on load).</summary>
-    private static GameEngine Menu(Action<GameEngine>? beforeLoad = null)
+    private static GameEngine Menu(Action<GameEngine>? beforeLoad = null, string? levelFolder = null)
     {
         GameEngine engine = TestGame.Create();
         LoadingAds.Use(new ScriptedAds { documentAt = 0 });
         engine.Application.Urls.Launcher = _ => { };
-        GameSetup.Register(engine, bot: false);
+        GameSetup.Register(engine, bot: false, levelFolder);
         beforeLoad?.Invoke(engine);
         engine.Scenes.LoadNow(Settings.MainMenuSceneName);
         Assert.True(engine.StepUntil(() => SceneObject.Find("MainCanvas") is not null, 10));
@@ -47,7 +47,7 @@ public class MainMenuTests
     [InlineData("Next")]
     public void PlayALevelCompleteItAndComeBackToTheMenuWithTheNextLevelOpen(string leaveBy)
     {
-        using GameEngine engine = Menu();
+        using GameEngine engine = Menu(levelFolder: TestGame.LevelFolderWith("City_1"));
         ShownButton("MainCanvas", "Play").Press();
         engine.Step();
         Assert.Null(SceneObject.Find("MainCanvas"));
@@ -63,7 +63,7 @@ public class MainMenuTests
         ShownButton("LevelCompleteCanvas", leaveBy).Press();
         engine.StepFrames(3);
 
-        // Back on the menu (City_2 has no level file yet, so Next falls back here and says why), unpaused, the
+        // Back on the menu (City_2 has no level file in this folder, so Next falls back here and says why), unpaused, the
         // return path opening it at once, and City_2 open now.
         Assert.Equal(Settings.MainMenuSceneName, SceneManager.ActiveSceneName);
         Assert.NotNull(SceneObject.Find("MainCanvas"));

@@ -1,0 +1,33 @@
+using Vantor.Content;
+using Vantor.Core;
+using Xunit.Abstractions;
+
+namespace Vantor.Game.Tests.Catalogue;
+
+public class CatalogueBotTests(ITestOutputHelper output)
+{
+    /// <summary>Every level of the catalogue that has its file (the others are still placeholders).</summary>
+    private static string[] LevelsWithFiles()
+    {
+        using Engine.GameEngine engine = TestGame.Create();
+        string folder = new LevelSceneOptions().LevelFolder;
+        return Settings.Instance.GetSceneNames().Where(name => GameContent.LevelPath(folder, name) is not null).ToArray();
+    }
+
+    [Fact]
+    public void TheBotFinishesEveryLevelOnMediumWithTimeLeft()
+    {
+        string[] levels = LevelsWithFiles();
+        Assert.Contains("City_1", levels);
+        // Each level on its own thread and engine: the slowest level sets the test's time, not their sum.
+        BotTrialResult[] results = levels.AsParallel().AsOrdered().WithDegreeOfParallelism(Math.Min(levels.Length, 4))
+            .Select(level => BotTrial.Run(level, "Medium")).ToArray();
+        foreach (BotTrialResult result in results)
+        {
+            output.WriteLine(result.ToString());
+        }
+        string[] failed = results.Where(r => r.Outcome != LevelOutcome.LevelComplete || r.TimeLeft <= 0f || r.LevelError is not null)
+            .Select(r => r.ToString()).ToArray();
+        Assert.True(failed.Length == 0, "the bot did not finish: " + string.Join("; ", failed));
+    }
+}
