@@ -21,21 +21,48 @@ public class LocalServerTests
         }
     }
 
+    private static LocalServerOptions Options(int roomPort = 0, int httpPort = 0) => new()
+    {
+        Executable = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet",
+        PrefixArguments = [Path.Combine(AppContext.BaseDirectory, "Vantor.dll")],
+        DataFolder = Directory.CreateTempSubdirectory("vantor-local-server-").FullName,
+        // Free ports only; the announcement file tells a second game where the server is.
+        RoomPort = roomPort,
+        HttpPort = httpPort,
+        IdleExitSeconds = 2,
+        StartTimeout = TimeSpan.FromSeconds(20),
+    };
+
+    [Fact]
+    public async Task PreferredPortsHeldByAnotherProgramAreReplacedByFreeOnes()
+    {
+        // Another program holds both preferred ports (its TCP side accepts connections but never answers).
+        var tcp = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        tcp.Start();
+        using var udp = new System.Net.Sockets.UdpClient(new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, 0));
+        int httpPort = ((System.Net.IPEndPoint)tcp.LocalEndpoint).Port;
+        int roomPort = ((System.Net.IPEndPoint)udp.Client.LocalEndPoint!).Port;
+        try
+        {
+            LocalServerOptions options = Options(roomPort, httpPort);
+            using var log = new Logger();
+            using var server = new LocalServer(options, log);
+            LocalServerEndpoints? found = await server.Start();
+            Assert.True(found is not null, File.Exists(options.LogFile) ? File.ReadAllText(options.LogFile) : "no server log");
+            Assert.True(server.StartedProcess);
+            Assert.NotEqual(httpPort, found.HttpPort);
+            Assert.NotEqual(roomPort, found.RoomPort);
+        }
+        finally
+        {
+            tcp.Stop();
+        }
+    }
+
     [Fact]
     public async Task AStartedServerIsFoundByTheNextGameAndStopsWhenNoneIsLeft()
     {
-        string folder = Directory.CreateTempSubdirectory("vantor-local-server-").FullName;
-        var options = new LocalServerOptions
-        {
-            Executable = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet",
-            PrefixArguments = [Path.Combine(AppContext.BaseDirectory, "Vantor.dll")],
-            DataFolder = folder,
-            // Free ports only; the announcement file tells the second game where the server is.
-            RoomPort = 0,
-            HttpPort = 0,
-            IdleExitSeconds = 2,
-            StartTimeout = TimeSpan.FromSeconds(20),
-        };
+        LocalServerOptions options = Options();
         using var log = new Logger();
         LocalServerEndpoints? first;
         using (var starter = new LocalServer(options, log))
