@@ -46,6 +46,40 @@ public class DesktopSmokeTests
         Assert.True(result.RootElement.GetProperty("triangles").GetInt64() > 0);
     }
 
+    [SkippableFact]
+    public void CityOneShowsASkyGradientATexturedRoadAndTheCarsShadow()
+    {
+        Skip.IfNot(GameProcess.HasDisplay, GameProcess.NoDisplayReason);
+        string folder = GameProcess.TempFolder();
+        string shot = Path.Combine(folder, "city.png");
+        GameProcess.Result run = GameProcess.Run(new[] { "--scene", "City_1", "--bot", "--screenshot", shot, "--frames", "60", "--prefs", folder });
+        Assert.True(run.ExitCode == 0, run.Stderr);
+        ImageResult png = GameProcess.LoadPng(shot);
+
+        // Straight up the street: a deeper blue at the top of the picture than down at the horizon.
+        (int r, int g, int b) top = Pixel(png, 640, 4);
+        (int r, int g, int b) horizon = Pixel(png, 640, 200);
+        Assert.True(top.b > top.r && horizon.b > horizon.r, $"sky {top} over {horizon}");
+        Assert.True(top.b - top.r > horizon.b - horizon.r + 10, $"no gradient: {top} at the top, {horizon} at the horizon");
+
+        // A patch of road left of the car: asphalt grain, not one flat colour.
+        var grey = new List<double>();
+        for (int y = 420; y < 470; y++)
+        {
+            for (int x = 400; x < 500; x++)
+            {
+                (int pr, int pg, int pb) = Pixel(png, x, y);
+                grey.Add((pr + pg + pb) / 3.0);
+            }
+        }
+        double mean = grey.Average();
+        double spread = Math.Sqrt(grey.Sum(v => (v - mean) * (v - mean)) / grey.Count);
+        Assert.True(spread > 1.0, $"the road is one flat colour (spread {spread:0.00})");
+
+        using JsonDocument result = JsonDocument.Parse(run.Stdout.Trim());
+        Assert.Equal(1, result.RootElement.GetProperty("shadows").GetInt32());
+    }
+
     [SkippableTheory]
     [InlineData("Bench2000")]
     [InlineData("BenchHud")]

@@ -49,7 +49,7 @@ internal sealed unsafe class LitShader : IDisposable
             float h = max(dot(n, normalize(v - sunDirection)), 0.0);
             h *= h; h *= h; h *= h; h *= h; h *= h;
             float rim = 1.0 - max(dot(n, v), 0.0);
-            vec3 c = (t.rgb * t.rgb * vBase * light + gloss * (sunColor * (h * sign(sun)) + skyAmbient * (0.5 * rim * rim))) * vClear + vAdd;
+            vec3 c = (t.rgb * t.rgb * vBase * light + gloss * (sunColor * (h * sign(sun)) + skyAmbient * (0.25 * rim * rim * rim))) * vClear + vAdd;
         #else
             vec3 c = t.rgb * t.rgb * vColor.rgb + vAdd;
         #endif

@@ -10,6 +10,7 @@ internal static partial class CarBuilder
     private static readonly Quaternion AlongZ = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
     private static readonly Vector4 Headlight = new(1f, 0.96f, 0.75f, 1f);
     private static readonly Vector4 NozzleInside = new(0.05f, 0.05f, 0.06f, 1f);
+    private static readonly Vector4 RearLamp = new(0.55f, 0.04f, 0.03f, 1f);
 
     /// <summary>A colour darkened (factor below 1) or lightened, alpha kept.</summary>
     public static Vector4 Shade(Vector4 color, float factor) =>
@@ -30,11 +31,48 @@ internal static partial class CarBuilder
             parts.Add(MeshPart.At(MeshLibrary.Cylinder(r, 0.5f, 16), nozzle, Shade(t.TrimColor, 0.7f), AlongZ));
             parts.Add(MeshPart.At(MeshLibrary.Cylinder(r * 0.72f, 0.52f, 16), nozzle, NozzleInside, AlongZ));
         }
+        // The cabin's blocks are glass and the headlamps glow: each goes to a renderer of its own material.
+        MeshPart[] glass = parts.Where(p => p.Color == t.CabinColor).ToArray();
+        MeshPart[] lamps = parts.Where(p => p.Color == Headlight).ToArray();
+        var paint = parts.Where(p => p.Color != t.CabinColor && p.Color != Headlight).ToList();
+        paint.AddRange(CabinFrame(t, layout));
         var obj = new SceneObject("Body", root);
         MeshRenderer renderer = obj.AddComponent<MeshRenderer>();
-        renderer.Mesh = MeshLibrary.Composite(t.Name + "Body", parts.ToArray());
-        renderer.Material = new Material(Vector4.One, null, t.Name);
+        renderer.Mesh = MeshLibrary.Composite(t.Name + "Body", paint.ToArray());
+        renderer.Material = new Material(Vector4.One, null, t.Name) { Gloss = 0.45f };
+        Part(obj.Transform, "Glass", MeshLibrary.Composite(t.Name + "Glass", glass), new Material(Vector4.One, null, "Glass") { Gloss = 0.4f });
+        Part(obj.Transform, "Headlights", MeshLibrary.Composite(t.Name + "Headlights", lamps),
+            new Material(Vector4.One, new Vector4(0.95f, 0.9f, 0.75f, 1f), "Headlights"));
+        // Rear lamps always glow a little; the brake lights, a shade larger round them, flare up over them.
+        Mesh rear = MeshLibrary.Box(new Vector3(0.32f, 0.09f, 0.04f));
+        Part(obj.Transform, "RearLamps", MeshLibrary.Composite(t.Name + "RearLamps",
+                MeshPart.At(rear, layout.TailLight with { X = -layout.TailLight.X, Z = layout.TailLight.Z + 0.005f }, RearLamp),
+                MeshPart.At(rear, layout.TailLight with { Z = layout.TailLight.Z + 0.005f }, RearLamp)),
+            new Material(Vector4.One, new Vector4(0.35f, 0.02f, 0.01f, 1f), "RearLamps"));
         return layout;
+    }
+
+    private static void Part(Transform parent, string name, Mesh mesh, Material material)
+    {
+        var obj = new SceneObject(name, parent);
+        MeshRenderer renderer = obj.AddComponent<MeshRenderer>();
+        renderer.Mesh = mesh;
+        renderer.Material = material;
+    }
+
+    /// <summary>A painted roof over the glass and a pillar down each side, so the cabin reads as windows in a body.</summary>
+    private static IEnumerable<MeshPart> CabinFrame(CarTuning t, BodyLayout layout)
+    {
+        Vector3 c = layout.CabinCentre, s = layout.CabinSize;
+        float top = layout.CabinTop;
+        yield return Block(new Vector3(s.X * 0.92f, 0.035f, s.Z * 0.48f), new Vector3(0f, top + 0.012f, c.Z - (s.Z * 0.06f)), t.BodyColor);
+        for (int side = -1; side <= 1; side += 2)
+        {
+            float x = side * ((s.X * 0.5f) + 0.004f);
+            yield return Block(new Vector3(0.02f, (top - c.Y) * 1.9f, 0.09f), new Vector3(x, c.Y, c.Z - (s.Z * 0.05f)), t.BodyColor);
+            // A belt line along the foot of the windows.
+            yield return Block(new Vector3(0.02f, 0.04f, s.Z * 0.8f), new Vector3(x, c.Y - ((top - c.Y) * 0.92f), c.Z), Shade(t.BodyColor, 0.7f));
+        }
     }
 
     private static MeshPart Block(Vector3 size, Vector3 at, Vector4 color) => MeshPart.At(MeshLibrary.Box(size), at, color);

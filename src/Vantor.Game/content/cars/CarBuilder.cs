@@ -78,6 +78,10 @@ internal static partial class CarBuilder
         }
 
         controller.afterburners.AddRange(BuildAfterburners(t, layout, root.Transform));
+        foreach (JetFlame glow in root.GetComponentsInChildren<JetFlame>())
+        {
+            glow.controller = controller;
+        }
         BuildTailLights(t, layout, root.Transform).SceneObject.AddComponent<TailLight>();
         BuildAirBrake(t, layout, root.Transform).SceneObject.AddComponent<AirBrakeAnimation>();
 
@@ -213,6 +217,18 @@ internal static partial class CarBuilder
             flame.EmissionRate = 90f;
             flame.MaxParticles = 64;
             flames[i] = flame;
+
+            // The flame's hot core: a stretched glowing drop from the nozzle backwards, translucent at its edge.
+            var core = new SceneObject("FlameCore", obj.Transform);
+            var coreMesh = MeshLibrary.Composite(t.Name + "FlameCore",
+                MeshPart.At(MeshLibrary.Sphere(1f, 12, 8), new Vector3(0f, 0f, 0.5f), Vector4.One, scale: new Vector3(layout.NozzleRadius * 0.8f, layout.NozzleRadius * 0.8f, 0.5f)));
+            MeshRenderer coreRenderer = core.AddComponent<MeshRenderer>();
+            coreRenderer.Mesh = coreMesh;
+            coreRenderer.Material = new Material(new Vector4(1f, 0.7f, 0.35f, 0.85f), new Vector4(1f, 0.55f, 0.2f, 1f), "FlameCore");
+            coreRenderer.Enabled = false;
+            JetFlame glow = obj.AddComponent<JetFlame>();
+            glow.core = coreRenderer;
+            glow.fullLength = 1.6f;
         }
         return flames;
     }
@@ -270,7 +286,7 @@ internal static partial class CarBuilder
         hub.Transform.LocalRotation = axle;
         MeshRenderer rim = hub.AddComponent<MeshRenderer>();
         rim.Mesh = WheelMeshes.Hub(t);
-        rim.Material = new Material(Vector4.One, null, "Hub");
+        rim.Material = new Material(Vector4.One, null, "Hub") { Gloss = 0.7f };
         return obj;
     }
 }

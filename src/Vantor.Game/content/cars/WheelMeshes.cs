@@ -13,14 +13,26 @@ internal static class WheelMeshes
         // A tread band marks the roll of the wheel.
         MeshPart.At(MeshLibrary.Box(new Vector3(t.WheelWidth * 1.02f, 0.05f, 0.1f)), new Vector3(0f, t.WheelRadius - 0.02f, 0f), CarBuilder.Shade(t.RimColor, 0.5f)));
 
-    /// <summary>The rim with two spokes, standing along its own Y axis (the hub object turns it onto the axle).</summary>
+    /// <summary>
+    /// The rim: a dark well, a bright lip, five spokes and a centre cap, standing along its own Y axis (the hub
+    /// object turns it onto the axle).
+    /// </summary>
     public static Mesh Hub(CarTuning t)
     {
-        float r = t.WheelRadius * 0.62f;
-        Mesh spoke = MeshLibrary.Box(new Vector3(r * 1.9f, 0.03f, 0.07f));
-        return MeshLibrary.Composite(t.Name + "Hub",
-            MeshPart.At(MeshLibrary.Cylinder(r, 0.02f, 16), Vector3.Zero, t.RimColor),
-            MeshPart.At(spoke, new Vector3(0f, 0.015f, 0f), CarBuilder.Shade(t.RimColor, 0.6f)),
-            MeshPart.At(spoke, new Vector3(0f, 0.015f, 0f), CarBuilder.Shade(t.RimColor, 0.6f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f)));
+        float r = t.WheelRadius * 0.66f;
+        var parts = new List<MeshPart>
+        {
+            MeshPart.At(MeshLibrary.Cylinder(r, 0.02f, 20), Vector3.Zero, CarBuilder.Shade(t.RimColor, 0.35f)),
+            MeshPart.At(MeshLibrary.Cylinder(r * 1.08f, 0.012f, 20), new Vector3(0f, 0.004f, 0f), CarBuilder.Shade(t.RimColor, 1.1f)),
+            MeshPart.At(MeshLibrary.Cylinder(r * 0.96f, 0.016f, 20), new Vector3(0f, 0.006f, 0f), CarBuilder.Shade(t.RimColor, 0.35f)),
+            MeshPart.At(MeshLibrary.Cylinder(r * 0.24f, 0.05f, 12), new Vector3(0f, 0.02f, 0f), CarBuilder.Shade(t.RimColor, 1.15f)),
+        };
+        Mesh spoke = MeshLibrary.Box(new Vector3(r * 0.9f, 0.03f, r * 0.2f));
+        for (int i = 0; i < 5; i++)
+        {
+            Quaternion turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, i * MathF.PI * 2f / 5f);
+            parts.Add(MeshPart.At(spoke, Vector3.Transform(new Vector3(r * 0.5f, 0.02f, 0f), turn), t.RimColor, turn));
+        }
+        return MeshLibrary.Composite(t.Name + "Hub", parts.ToArray());
     }
 }
