@@ -74,6 +74,15 @@ public class MainMenuTests
         string shownError = Shown(OptionsScreen.CanvasName).FindDescendant("LevelError")!.GetComponent<Text>()!.Content;
         Assert.Equal(leaveBy == "Next", shownError.Contains("City_2", StringComparison.Ordinal));
         ShownButton(OptionsScreen.CanvasName, "Back").Press();
+        if (leaveBy == "Next")
+        {
+            // The banner over the menu has the keys until it is dismissed.
+            engine.Step();
+            Assert.Equal(LevelErrorBanner.ObjectName, Navigator.CurrentScreen!.SceneObject.Name);
+            Tap(engine, Key.Escape);
+            Assert.Null(SceneObject.Find(LevelErrorBanner.ObjectName));
+            Assert.False(engine.Application.QuitRequested);
+        }
         ShownButton("MainCanvas", "Play").Press();
         engine.Step();
         Assert.True(Shown("LevelSelectCanvas").FindDescendant("City_2_Button")!.GetComponent<Button>()!.Interactable);

@@ -54,6 +54,10 @@ public sealed class LevelErrorBanner : Behaviour
         Button ok = UiFactory.Button(strip.Transform, "Dismiss", "OK", new Vector2(100f, 44f), 22);
         ok.RectTransform.Place(new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-24f, 14f), new Vector2(100f, 44f));
         ok.OnClick.AddListener(Hide);
+        // Over a menu the keys go to the banner first: Enter or Escape dismisses it.
+        Frontend.MenuScreen screen = canvas.SceneObject.AddComponent<Frontend.MenuScreen>();
+        screen.back = Hide;
+        screen.order = 900;
         GameEngine.Current.Singleton(() => new Holder()).banner = banner;
         return banner;
     }
