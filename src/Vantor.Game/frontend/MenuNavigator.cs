@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using Vantor.Engine;
 using Vantor.Engine.Input;
@@ -87,13 +88,21 @@ public sealed class MenuNavigator : Behaviour
         else if ((raw.WasKeyPressed(Key.Escape) || raw.WasKeyPressed(Key.Back) || raw.WasGamepadButtonPressed(GamepadButton.East)) &&
             screen.back is { } goBack)
         {
-            goBack();
+            // Next frame, so no other key handler of this frame sees the screen it returns to (the driving
+            // controls would take the same Escape as "continue" on a pause menu that just came back).
+            StartRoutine(NextFrame(goBack));
         }
     }
 
     protected override void Start() => Log.Info("MenuNavigator - Scene " + SceneManager.ActiveSceneName);
 
     protected override void OnDisabled() => Focus(null);
+
+    private static IEnumerator NextFrame(Action action)
+    {
+        yield return null;
+        action();
+    }
 
     private static MenuScreen? TopScreen()
     {

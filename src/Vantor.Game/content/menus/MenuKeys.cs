@@ -8,8 +8,8 @@ namespace Vantor.Content;
 public static class MenuKeys
 {
     /// <summary>
-    /// The in-level menus get focus, Enter and the gamepad's A; their back key stays with the driving controls,
-    /// which already pause and continue on Escape.
+    /// The in-level menus get focus, Enter and the gamepad's A. The pause and level-complete menus leave Escape to the
+    /// driving controls, which pause and continue with it; the options go back to the pause menu.
     /// </summary>
     public static void AddLevelScreens(SceneObject uiParent)
     {
@@ -20,6 +20,10 @@ public static class MenuKeys
             {
                 MenuScreen screen = menu.AddComponent<MenuScreen>();
                 screen.order = order;
+                if (menu.GetComponent<OptionsCanvas>() is { } options)
+                {
+                    screen.back = options.OnBack;
+                }
                 if (menu.FindDescendant("AdTest") is { } hidden)
                 {
                     screen.skipped.Add(hidden);
