@@ -125,6 +125,8 @@ public sealed class DesktopHost
         drawWorldUi = ui.DrawWorld;
         engine.Ui.FontMetrics = new RaylibFontMetrics(font);
         engine.Ui.GuiDrawer = gui;
+        // A frame never waits for a clip to be synthesised: its sources stay silent until a worker has made it.
+        engine.Audio.LoadClipsInBackground = true;
         using AudioOutput audio = AudioOutput.Open(engine.Logger, engine.Audio);
         if (audioFile is not null)
         {

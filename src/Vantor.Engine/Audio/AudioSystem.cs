@@ -66,6 +66,14 @@ public sealed class AudioSystem : IDisposable
     /// <summary>Render the frame's worth of audio into the sink at the end of every frame.</summary>
     public bool AutoRender { get; set; } = true;
 
+    /// <summary>
+    /// When a lazily made clip is first mixed before its samples exist: false (the default) makes them there and
+    /// then, so a rendered file is the same on every run; true (a window, where a frame must never wait) starts
+    /// making them on a worker thread and keeps its sources silent at their positions until they are ready.
+    /// Discarded audio never needs samples, so headless runs make none either way.
+    /// </summary>
+    public bool LoadClipsInBackground { get; set; }
+
     /// <summary>Frames mixed (or advanced) since start-up.</summary>
     public long FramesRendered { get; private set; }
 
@@ -162,6 +170,12 @@ public sealed class AudioSystem : IDisposable
             AudioSource source = live[i];
             if (!source.IsPlaying || source.Clip is not { } clip)
             {
+                continue;
+            }
+            if (!advanceOnly && !clip.IsLoaded && LoadClipsInBackground)
+            {
+                // The source waits at its position, silent, until the clip's samples exist.
+                clip.LoadInBackground();
                 continue;
             }
             Spatialise(source, listener, out float left, out float right, out float doppler);

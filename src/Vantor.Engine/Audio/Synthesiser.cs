@@ -113,7 +113,18 @@ public sealed partial class Synthesiser
     }
 
     /// <summary>Scales <paramref name="signal"/> to <paramref name="peak"/> and makes it a mono clip.</summary>
-    public AudioClip Finish(string name, double[] signal, double peak, float baseFrequency)
+    public AudioClip Finish(string name, double[] signal, double peak, float baseFrequency) =>
+        new(name, ToSamples(signal, peak), 1, SampleRate, baseFrequency);
+
+    /// <summary>
+    /// A mono clip of <paramref name="frames"/> frames whose signal <paramref name="make"/> computes on first use
+    /// (see <see cref="AudioClip"/>), scaled to <paramref name="peak"/>. Making a clip costs far more than
+    /// describing it, and most clips of a run are never heard.
+    /// </summary>
+    public AudioClip Deferred(string name, int frames, double peak, float baseFrequency, Func<double[]> make) =>
+        new(name, 1, SampleRate, frames, baseFrequency, () => ToSamples(make(), peak));
+
+    private static float[] ToSamples(double[] signal, double peak)
     {
         Scale(signal, peak / Math.Max(Peak(signal), 1e-9));
         var samples = new float[signal.Length];
@@ -121,7 +132,7 @@ public sealed partial class Synthesiser
         {
             samples[i] = (float)signal[i];
         }
-        return new AudioClip(name, samples, 1, SampleRate, baseFrequency);
+        return samples;
     }
 
     /// <summary>Largest absolute sample.</summary>

@@ -35,9 +35,14 @@ public sealed partial class GameSounds
         {
             throw new ArgumentOutOfRangeException(nameof(bars), bars, "A track has 1..128 bars.");
         }
-        var random = new RandomSource(seed);
         double eighth = 30.0 / tempo;
         int n = synth.Frames((float)(bars * 8 * eighth));
+        return synth.Deferred(name, n, 0.85, 0f, () => MusicSignal(n, seed, eighth, bars));
+    }
+
+    private double[] MusicSignal(int n, int seed, double eighth, int bars)
+    {
+        var random = new RandomSource(seed);
         var mix = new double[n];
         var track = new Track(this, mix);
 
@@ -105,7 +110,7 @@ public sealed partial class GameSounds
             }
         }
 
-        return synth.Finish(name, mix, 0.85, 0f);
+        return mix;
     }
 
     /// <summary>Notes of a phrase: start (eighths), length (eighths), scale degree, and 1 when relative to the chord.</summary>

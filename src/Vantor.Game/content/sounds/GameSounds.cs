@@ -5,9 +5,10 @@ using Vantor.Engine.Services;
 namespace Vantor.Content;
 
 /// <summary>
-/// The game's sounds, made at start-up so no recorded assets are needed: engine loops rich in harmonics at a known
+/// The game's sounds, synthesised so no recorded assets are needed: engine loops rich in harmonics at a known
 /// base frequency, the afterburner's roar, tyre-skid noise and short music tracks, all loopable. The same
-/// arguments always give the same samples.
+/// arguments always give the same samples. Each clip is described at once and its samples made on first use
+/// (see <see cref="AudioClip"/>).
 /// </summary>
 public sealed partial class GameSounds
 {
@@ -36,6 +37,11 @@ public sealed partial class GameSounds
         // Whole, even cycle count: the half-order components then fit the loop too.
         int cycles = Math.Max(2, (int)Math.Round(baseFrequency * (double)n / synth.SampleRate / 2) * 2);
         double f0 = cycles * (double)synth.SampleRate / n;
+        return synth.Deferred(name, n, 0.8, (float)f0, () => EngineSignal(n, cycles, f0, brightness, seed));
+    }
+
+    private double[] EngineSignal(int n, int cycles, double f0, float brightness, int seed)
+    {
         var random = new RandomSource(seed);
         var signal = new double[n];
 
@@ -70,13 +76,18 @@ public sealed partial class GameSounds
         {
             signal[i] += noise[i];
         }
-        return synth.Finish(name, signal, 0.8, (float)f0);
+        return signal;
     }
 
     /// <summary>The jets' roar: rumble, a broad mid-band roar and hiss, with a slow flicker.</summary>
     public AudioClip AfterburnerLoop(string name, float seconds = 2f, int seed = 2)
     {
         int n = synth.Frames(seconds);
+        return synth.Deferred(name, n, 0.8, 0f, () => AfterburnerSignal(n, seconds, seed));
+    }
+
+    private double[] AfterburnerSignal(int n, float seconds, int seed)
+    {
         var random = new RandomSource(seed);
         double[] rumble = synth.LoopedNoise(random, n, 120, highPass: false);
         double[] roar = synth.LoopedNoise(random, n, 700, highPass: false);
@@ -91,13 +102,18 @@ public sealed partial class GameSounds
             double flicker = 1 + (0.15 * Math.Sin(2 * Math.PI * flickerCycles * i / n));
             signal[i] = (rumble[i] + roar[i] + hiss[i]) * flicker;
         }
-        return synth.Finish(name, signal, 0.8, 0f);
+        return signal;
     }
 
     /// <summary>Tyres sliding: a wavering squeal over band-limited scrubbing noise, with a fast chatter.</summary>
     public AudioClip SkidLoop(string name, float seconds = 1f, int seed = 3)
     {
         int n = synth.Frames(seconds);
+        return synth.Deferred(name, n, 0.8, 0f, () => SkidSignal(n, seconds, seed));
+    }
+
+    private double[] SkidSignal(int n, float seconds, int seed)
+    {
         var random = new RandomSource(seed);
         int toneCycles = Math.Max(1, (int)Math.Round(1150 * (double)n / synth.SampleRate));
         int vibratoCycles = Math.Max(1, (int)Math.Round(7 * seconds));
@@ -122,6 +138,6 @@ public sealed partial class GameSounds
         {
             signal[i] += scrub[i];
         }
-        return synth.Finish(name, signal, 0.8, 0f);
+        return signal;
     }
 }
