@@ -89,7 +89,7 @@ public static class HeadlessRunner
             }
         }
         watch.Stop();
-        output.WriteLine(JsonSerializer.Serialize(Result(engine, state, watch.Elapsed.TotalSeconds)));
+        output.WriteLine(ResultLine(engine, state, watch.Elapsed.TotalSeconds, ProcessSeconds()));
         return GameContent.LastLevelError is null ? 0 : 1;
     }
 
@@ -124,19 +124,49 @@ public static class HeadlessRunner
         AdsDemo.Register(engine);
     }
 
-    private static Dictionary<string, object?> Result(GameEngine engine, LevelState? state, double wallSeconds) => new()
+    /// <summary>
+    /// The run's one JSON line. <c>wallSeconds</c> is the frame loop alone; <c>processSeconds</c> runs from the
+    /// process's start (as the system recorded it, to about 10 ms) to this line, so it holds the runtime's start-up
+    /// and the boot as well: what a user or a CI job pays, less the exit.
+    /// </summary>
+    internal static string ResultLine(GameEngine engine, LevelState? state, double wallSeconds, double processSeconds)
     {
-        ["scene"] = engine.Scenes.ActiveSceneName,
-        ["result"] = state?.Outcome switch
+        // Written by hand: the reflection-based serializer costs more, on a cold start, than a short level.
+        using var buffer = new MemoryStream();
+        using (var json = new Utf8JsonWriter(buffer))
         {
-            LevelOutcome.LevelComplete => "LevelComplete",
-            LevelOutcome.GameOver => "GameOver",
-            _ => "Timeout",
-        },
-        ["timeLeft"] = state is null ? null : Math.Round(state.LevelTime, 3),
-        ["score"] = state?.CurrentScore,
-        ["completionScore"] = state?.CompletionScore,
-        ["simSeconds"] = Math.Round(engine.Clock.RealtimeSinceStartup, 3),
-        ["wallSeconds"] = Math.Round(wallSeconds, 3),
-    };
+            json.WriteStartObject();
+            json.WriteString("scene", engine.Scenes.ActiveSceneName);
+            json.WriteString("result", state?.Outcome switch
+            {
+                LevelOutcome.LevelComplete => "LevelComplete",
+                LevelOutcome.GameOver => "GameOver",
+                _ => "Timeout",
+            });
+            if (state is null)
+            {
+                json.WriteNull("timeLeft");
+                json.WriteNull("score");
+                json.WriteNull("completionScore");
+            }
+            else
+            {
+                json.WriteNumber("timeLeft", Math.Round(state.LevelTime, 3));
+                json.WriteNumber("score", state.CurrentScore);
+                json.WriteNumber("completionScore", state.CompletionScore);
+            }
+            json.WriteNumber("simSeconds", Math.Round(engine.Clock.RealtimeSinceStartup, 3));
+            json.WriteNumber("wallSeconds", Math.Round(wallSeconds, 3));
+            json.WriteNumber("processSeconds", Math.Round(processSeconds, 3));
+            json.WriteEndObject();
+        }
+        return System.Text.Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
+    }
+
+    /// <summary>Seconds since this process started, by the system's record of its start.</summary>
+    internal static double ProcessSeconds()
+    {
+        using Process self = Process.GetCurrentProcess();
+        return (DateTime.Now - self.StartTime).TotalSeconds;
+    }
 }

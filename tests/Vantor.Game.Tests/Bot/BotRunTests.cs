@@ -35,6 +35,9 @@ public class BotRunTests
         Assert.Equal("City_1", json.RootElement.GetProperty("scene").GetString());
         Assert.Equal("LevelComplete", json.RootElement.GetProperty("result").GetString());
         Assert.True(json.RootElement.GetProperty("timeLeft").GetDouble() > 0);
+        // The loop's wall time and the whole process's, which holds the loop.
+        double loop = json.RootElement.GetProperty("wallSeconds").GetDouble();
+        Assert.InRange(loop, 0.001, json.RootElement.GetProperty("processSeconds").GetDouble());
     }
 
     [Fact]
