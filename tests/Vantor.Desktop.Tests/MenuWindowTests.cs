@@ -129,11 +129,15 @@ public sealed class MenuWindowTests : IDisposable
             void Click(int x, int y, string seen)
             {
                 int times = Occurrences(game.Stderr, seen) + 1;
+                // Apart as a hand makes them: a press that reaches the game in the same frame as the pointer's jump (or
+                // as the last release) lands where the pointer was, and the click is lost.
                 Xdotool(10, "mousemove", "--window", window, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
+                Thread.Sleep(150);
                 Xdotool(10, "mousedown", "1");
-                Thread.Sleep(120);
+                Thread.Sleep(150);
                 Xdotool(10, "mouseup", "1");
                 WaitFor(game, seen, times);
+                Thread.Sleep(150);
             }
 
             // A drag over the car turns the stand to the next car.
@@ -146,6 +150,7 @@ public sealed class MenuWindowTests : IDisposable
             }
             Xdotool(10, "mouseup", "1");
             WaitFor(game, "Stand - Showing CarViper");
+            Thread.Sleep(150);
 
             // The left column's buttons sit 76 pixels apart from Play at y 168.
             Click(190, 244, "Screen InternetCheckCanvas");
