@@ -36,6 +36,7 @@ internal static class ChildServer
                 DisconnectTimeoutMs = 10000,
                 UseNativeSockets = nativeSockets,
                 StateCoalesceMs = coalesceMs,
+                Threads = threads,
             });
             (server, port, bytes, packets) = (rooms, rooms.Port, () => rooms.SocketBytes, () => rooms.SocketPackets);
             counters = () => rooms.GetStatistics().ToString() + " late frames " + rooms.LateFrames;

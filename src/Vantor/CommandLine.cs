@@ -40,6 +40,7 @@ public sealed class CommandLine
           --bind ADDRESS          address to listen on (default 0.0.0.0, every interface)
           --max-users N           concurrent-user limit (default 5000)
           --max-per-address N     connections from one address (default 16; loopback is exempt)
+          --threads N             worker loops and sockets on the one port (default: the core count)
           --http-port N           also serve the ad document, offer pictures, house ads and /probe over HTTP on port N
           --idle-exit SECONDS     stop after this long without room clients or HTTP requests
           --announce FILE         write the ports and process id to FILE once listening (removed on exit)
@@ -95,6 +96,7 @@ public sealed class CommandLine
     public int Port { get; private set; } = 5055;
     public int MaxUsers { get; private set; } = 5000;
     public int MaxPerAddress { get; private set; } = 16;
+    public int? Threads { get; private set; }
     public string BindAddress { get; private set; } = "0.0.0.0";
     public int? HttpPort { get; private set; }
     public int? IdleExitSeconds { get; private set; }
@@ -215,6 +217,9 @@ public sealed class CommandLine
                     break;
                 case "--max-per-address":
                     line.MaxPerAddress = Positive(Value(), "--max-per-address");
+                    break;
+                case "--threads":
+                    line.Threads = Positive(Value(), "--threads");
                     break;
                 default:
                     throw new FormatException($"Unknown option '{arg}'. Try --help.");

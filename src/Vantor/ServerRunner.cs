@@ -56,6 +56,7 @@ public static class ServerRunner
             Port = line.Port,
             MaxUsers = line.MaxUsers,
             MaxPerAddress = line.MaxPerAddress,
+            Threads = line.Threads ?? Environment.ProcessorCount,
             BindAddress = line.BindAddress,
             Listening = server =>
             {

@@ -13,10 +13,12 @@ namespace Vantor.Rooms.Tests;
 /// <summary>A real server on 127.0.0.1 with several socket clients; polls with bounded deadlines.</summary>
 public class SocketServerTests
 {
-    [Fact]
-    public void LobbyRoomsPropertiesCallsInstantiationStreamsAndMasterSwitchOverSockets()
+    [Theory]
+    [InlineData(1)]
+    [InlineData(4)]
+    public void LobbyRoomsPropertiesCallsInstantiationStreamsAndMasterSwitchOverSockets(int threads)
     {
-        using var f = new ServerFixture();
+        using var f = new ServerFixture(new RoomServerOptions { Threads = threads });
         var watcher = f.Join("watcher");
         var a = f.Join("a");
         var b = f.Join("b");
@@ -100,10 +102,12 @@ public class SocketServerTests
         Assert.Contains("limit of 2", c.Client.LastDisconnectMessage);
     }
 
-    [Fact]
-    public void OneAddressGetsAtMostItsShareOfConnectionsAndHalfOpenOnesAreClosed()
+    [Theory]
+    [InlineData(1)]
+    [InlineData(4)]
+    public void OneAddressGetsAtMostItsShareOfConnectionsAndHalfOpenOnesAreClosed(int threads)
     {
-        using var f = new ServerFixture(new RoomServerOptions { MaxConnectionsPerAddress = 2, ExemptLoopback = false, HandshakeTimeoutMs = 1000 });
+        using var f = new ServerFixture(new RoomServerOptions { MaxConnectionsPerAddress = 2, ExemptLoopback = false, HandshakeTimeoutMs = 1000, Threads = threads });
         var a = f.Join("a");
 
         // Connected at the transport but never answering the welcome: closed after the time-out.
@@ -136,10 +140,12 @@ public class SocketServerTests
         Assert.True(f.Join("fourth").Client.IsConnectedAndReady);
     }
 
-    [Fact]
-    public void AClientThatVanishesMidRoomIsRemovedAfterTheTimeOut()
+    [Theory]
+    [InlineData(1)]
+    [InlineData(4)]
+    public void AClientThatVanishesMidRoomIsRemovedAfterTheTimeOut(int threads)
     {
-        using var f = new ServerFixture(new RoomServerOptions { DisconnectTimeoutMs = 600 });
+        using var f = new ServerFixture(new RoomServerOptions { DisconnectTimeoutMs = 600, Threads = threads });
         var a = f.Join("a");
         var b = f.Join("b");
         f.Room("r", a, b);
@@ -176,10 +182,12 @@ public class SocketServerTests
         Assert.True(proxyA.Dropped + proxyB.Dropped > 10, $"{proxyA.Dropped} + {proxyB.Dropped} dropped");
     }
 
-    [Fact]
-    public void GarbageDatagramsAndGarbageMessagesLeaveTheServerServing()
+    [Theory]
+    [InlineData(1)]
+    [InlineData(4)]
+    public void GarbageDatagramsAndGarbageMessagesLeaveTheServerServing(int threads)
     {
-        using var f = new ServerFixture();
+        using var f = new ServerFixture(new RoomServerOptions { Threads = threads });
         var a = f.Join("a");
         var random = new Random(7);
         using (var udp = new UdpClient(new IPEndPoint(IPAddress.Loopback, 0)))

@@ -15,6 +15,9 @@ public sealed class DedicatedServerOptions
     /// <summary>The one game version served, or null to serve every version kept apart.</summary>
     public string? GameVersion { get; set; }
 
+    /// <summary>Worker loops and sockets on the one port (see <see cref="RoomServerOptions.Threads"/>).</summary>
+    public int Threads { get; set; } = Environment.ProcessorCount;
+
     /// <summary>The transport's update interval in milliseconds: how often queued datagrams are flushed (it adds up to that much latency).</summary>
     public int UpdateIntervalMs { get; set; } = 5;
 

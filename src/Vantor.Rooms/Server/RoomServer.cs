@@ -1,5 +1,3 @@
-using System.Buffers;
-using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Net.Sockets;
 using System.Net;
@@ -10,35 +8,28 @@ namespace Vantor.Rooms.Server;
 
 /// <summary>
 /// A room server running on background threads: embedded in the game (on loopback) or inside the dedicated server.
-/// Rooms live in memory and die with their last player. Events are handled on whichever library thread raised
-/// them, by whoever holds the server's lock; a thread that finds it taken leaves its event in a queue that the
-/// holder drains before letting go. No thread ever waits for the lock inside a library callback, so no lock order
-/// with the library's own locks can deadlock, and the common case (a datagram arriving) takes no thread switch.
+/// Rooms live in memory and die with their last player. Network events are handed to the server's loops (see
+/// <see cref="ServerLoop"/>) on whichever library thread raised them. With several threads the port is opened once
+/// per thread with port sharing: the kernel keeps each client on one socket, each socket has its own receive and
+/// send threads, and any loop may send to any client (the library's sends are thread-safe).
 /// </summary>
 public sealed class RoomServer : IDisposable
 {
-    // Not a Monitor: it must not be re-entered by a library callback raised from inside the server's own call.
-    private int busy;
-    private readonly NetManager net;
+    private readonly NetManager[] nets;
     private readonly RoomServerCore core;
     private readonly Stopwatch clock = Stopwatch.StartNew();
-    private readonly ConcurrentQueue<ServerEvent> events = new();
     private readonly ManualResetEventSlim timerWake = new();
     private volatile bool stopping;
     private volatile bool timerResting;
     private readonly Thread timer;
     private readonly int tickMs;
-    private long nextTick;
-    private long lastDrainMs;
+    private readonly object stopGate = new();
     private bool stopped;
     private TransportLog.Sink? transportLog;
-
-    private readonly Action<string>? log;
 
     private RoomServer(RoomServerOptions options, Action<string>? log)
     {
         Options = options;
-        this.log = log;
         core = new RoomServerCore(options, () => clock.ElapsedMilliseconds, log);
         core.StatesHeld = () =>
         {
@@ -48,13 +39,29 @@ public sealed class RoomServer : IDisposable
             }
         };
         tickMs = Math.Max(10, options.RoomListIntervalMs);
-        nextTick = tickMs;
+        nets = Enumerable.Range(0, Math.Max(1, options.Threads)).Select(_ => CreateManager(options)).ToArray();
+        timer = new Thread(RunTimer) { IsBackground = true, Name = "room server timer" };
+    }
+
+    private NetManager CreateManager(RoomServerOptions options)
+    {
         var listener = new EventBasedNetListener();
-        listener.ConnectionRequestEvent += request => Post(new ServerEvent(ServerEventKind.Request, request, null, null, 0, false, ""));
-        listener.NetworkReceiveEvent += OnReceive;
+        listener.ConnectionRequestEvent += OnRequest;
+        listener.NetworkReceiveEvent += (peer, reader, channel, method) =>
+        {
+            if (peer.Tag is ServerSession session)
+            {
+                core.Receive(session, reader.GetRemainingBytesSpan(), method != DeliveryMethod.Unreliable);
+            }
+        };
         listener.PeerDisconnectedEvent += (peer, info) =>
-            Post(new ServerEvent(ServerEventKind.Disconnected, null, peer, null, 0, false, info.Reason.ToString()));
-        net = new NetManager(listener)
+        {
+            if (peer.Tag is ServerSession session)
+            {
+                core.Disconnected(session, info.Reason.ToString());
+            }
+        };
+        return new NetManager(listener)
         {
             UnsyncedEvents = true,
             AutoRecycle = true,
@@ -64,10 +71,11 @@ public sealed class RoomServer : IDisposable
             UnconnectedMessagesEnabled = false,
             EnableStatistics = true,
             UseNativeSockets = options.UseNativeSockets,
+            // Several sockets on one port; the port is probed first, so another server is still noticed.
+            ReuseAddress = options.Threads > 1,
             // Caps what a client can make the server reassemble: a little above the largest message it accepts.
             MaxFragmentsCount = (ushort)(RoomLimits.MaxReliableMessageBytes / 900 + 8),
         };
-        timer = new Thread(RunTimer) { IsBackground = true, Name = "room server timer" };
     }
 
     public RoomServerOptions Options { get; }
@@ -85,21 +93,53 @@ public sealed class RoomServer : IDisposable
     public static RoomServer Start(RoomServerOptions options, Action<string>? log)
     {
         ArgumentNullException.ThrowIfNull(options);
-        if (options.MaxUsers < 1 || options.Port < 0 || options.Port > 65535)
+        if (options.MaxUsers < 1 || options.Port < 0 || options.Port > 65535 || options.Threads < 1 || options.Threads > 256)
         {
-            throw new ArgumentOutOfRangeException(nameof(options), "Port must be 0 to 65535 and the user limit at least 1.");
+            throw new ArgumentOutOfRangeException(nameof(options), "Port must be 0 to 65535, the user limit at least 1 and the threads 1 to 256.");
         }
         var server = new RoomServer(options, log);
         TransportLog.Install();
         TransportLog.TakeBindError();
-        if (!server.net.Start(options.BindAddress, IPAddress.IPv6None, options.Port))
+        var port = options.Port;
+        if (server.nets.Length > 1)
         {
-            throw new InvalidOperationException(BindFailure(options.BindAddress, options.Port, TransportLog.TakeBindError()));
+            // Shared sockets would join a group another server holds on the port: a plain bind finds it out (and
+            // picks the free port for port 0).
+            port = Probe(options.BindAddress, port);
         }
-        server.Port = server.net.LocalPort;
+        for (var i = 0; i < server.nets.Length; i++)
+        {
+            if (!server.nets[i].Start(options.BindAddress, IPAddress.IPv6None, port))
+            {
+                var error = TransportLog.TakeBindError();
+                foreach (var started in server.nets.Take(i))
+                {
+                    started.Stop(sendDisconnectMessages: false);
+                }
+                throw new InvalidOperationException(BindFailure(options.BindAddress, port, error));
+            }
+            port = server.nets[i].LocalPort;
+        }
+        server.Port = port;
         server.transportLog = TransportLog.Attach(server.Port, log);
         server.timer.Start();
         return server;
+    }
+
+    private static int Probe(IPAddress address, int port)
+    {
+        try
+        {
+            using var probe = new Socket(address.AddressFamily, SocketType.Dgram, ProtocolType.Udp);
+            probe.Bind(new IPEndPoint(address, port));
+            return ((IPEndPoint)probe.LocalEndPoint!).Port;
+        }
+        catch (SocketException e)
+        {
+            throw new InvalidOperationException(e.SocketErrorCode == SocketError.AddressAlreadyInUse
+                ? $"port {port} is already in use"
+                : $"cannot listen on {address}:{port}: {e.Message}");
+        }
     }
 
     /// <summary>
@@ -110,16 +150,11 @@ public sealed class RoomServer : IDisposable
     {
         try
         {
-            using var probe = new Socket(address.AddressFamily, SocketType.Dgram, ProtocolType.Udp);
-            probe.Bind(new IPEndPoint(address, port));
+            Probe(address, port);
         }
-        catch (SocketException e) when (e.SocketErrorCode == SocketError.AddressAlreadyInUse)
+        catch (InvalidOperationException e)
         {
-            return $"port {port} is already in use";
-        }
-        catch (SocketException e)
-        {
-            return $"cannot listen on {address}:{port}: {e.Message}";
+            return e.Message;
         }
         var first = libraryError?.Split('\n', 2)[0].Trim();
         return $"cannot listen on {address}:{port}" + (string.IsNullOrEmpty(first) ? "" : ": " + first);
@@ -129,30 +164,24 @@ public sealed class RoomServer : IDisposable
     public static RoomServer StartEmbedded() => Start(new RoomServerOptions());
 
     /// <summary>Counters for logs and tests.</summary>
-    public RoomServerStatistics GetStatistics()
-    {
-        Enter();
-        try
-        {
-            return core.Statistics with { TransportErrors = transportLog?.Count ?? 0 };
-        }
-        finally
-        {
-            Exit();
-        }
-    }
+    public RoomServerStatistics GetStatistics() => core.Statistics with { TransportErrors = transportLog?.Count ?? 0 };
 
     internal long LateFrames => core.LateFrames;
 
-    /// <summary>Bytes that went through the socket, datagram headers and resends included.</summary>
-    internal (long Sent, long Received) SocketPackets => (net.Statistics.PacketsSent, net.Statistics.PacketsReceived);
+    internal RoomServerCore Core => core;
 
-    internal (long Sent, long Received) SocketBytes => (net.Statistics.BytesSent, net.Statistics.BytesReceived);
+    /// <summary>Datagrams that went through the sockets, resends included.</summary>
+    internal (long Sent, long Received) SocketPackets => (nets.Sum(n => n.Statistics.PacketsSent), nets.Sum(n => n.Statistics.PacketsReceived));
+
+    /// <summary>Bytes that went through the sockets, datagram headers and resends included.</summary>
+    internal (long Sent, long Received) SocketBytes => (nets.Sum(n => n.Statistics.BytesSent), nets.Sum(n => n.Statistics.BytesReceived));
+
+    /// <summary>Connected peers on each socket (how the kernel spread the clients).</summary>
+    internal int[] PeersPerSocket => nets.Select(n => n.ConnectedPeersCount).ToArray();
 
     public void Stop()
     {
-        Enter();
-        try
+        lock (stopGate)
         {
             if (stopped)
             {
@@ -160,131 +189,50 @@ public sealed class RoomServer : IDisposable
             }
             stopped = true;
         }
-        finally
-        {
-            Exit();
-        }
+        core.Stop();
         stopping = true;
         timerWake.Set();
         timer.Join();
-        net.Stop(sendDisconnectMessages: true);
+        // Each socket's receive thread takes a while to notice (a few hundred ms with native sockets): stopped side by side.
+        var stoppers = nets.Skip(1).Select(net => new Thread(() => net.Stop(sendDisconnectMessages: true)) { IsBackground = true, Name = "room server stop" }).ToList();
+        stoppers.ForEach(t => t.Start());
+        nets[0].Stop(sendDisconnectMessages: true);
+        stoppers.ForEach(t => t.Join());
         transportLog?.Dispose();
-        while (events.TryDequeue(out var e))
-        {
-            Release(e);
-        }
+        core.Stop();
     }
 
     public void Dispose() => Stop();
 
-    private void OnReceive(NetPeer peer, NetPacketReader reader, byte channel, DeliveryMethod method)
+    private void OnRequest(ConnectionRequest request)
     {
-        var span = reader.GetRemainingBytesSpan();
-        var reliable = method != DeliveryMethod.Unreliable;
-        // Fast path: nobody else is in, nothing is waiting, so the datagram is handled as it lies.
-        if (events.IsEmpty && TryEnter())
-        {
-            try
+        var remote = request.RemoteEndPoint.ToString();
+        var address = request.RemoteEndPoint.Address;
+        var addressKey = Options.ExemptLoopback && IPAddress.IsLoopback(address) ? null : address.ToString();
+        NetPeer? peer = null;
+        core.Connect(
+            request.Data.GetRemainingBytesSpan().ToArray(),
+            remote,
+            addressKey,
+            refusal => request.Reject(refusal),
+            () =>
             {
-                if (!stopped && peer.Tag is ServerSession session)
-                {
-                    try
-                    {
-                        core.Receive(session, span, reliable);
-                    }
-                    catch (Exception e)
-                    {
-                        Fault(e);
-                    }
-                }
-                DrainLocked();
-            }
-            finally
-            {
-                Exit();
-            }
-            Drain();
-            return;
-        }
-        var copy = ArrayPool<byte>.Shared.Rent(Math.Max(1, span.Length));
-        span.CopyTo(copy);
-        Post(new ServerEvent(ServerEventKind.Receive, null, peer, copy, span.Length, reliable, ""));
-    }
-
-    private void Post(ServerEvent e)
-    {
-        events.Enqueue(e);
-        Drain();
-    }
-
-    /// <summary>Handles queued events if the lock is free; whoever holds it drains the queue before letting go.</summary>
-    private void Drain()
-    {
-        while (!events.IsEmpty && TryEnter())
-        {
-            try
-            {
-                DrainLocked();
-            }
-            finally
-            {
-                Exit();
-            }
-        }
-    }
-
-    private bool TryEnter() => Interlocked.CompareExchange(ref busy, 1, 0) == 0;
-
-    private void Exit() => Volatile.Write(ref busy, 0);
-
-    /// <summary>Waits for the lock; only for callers outside library callbacks (statistics, stop).</summary>
-    private void Enter()
-    {
-        var spin = new SpinWait();
-        while (!TryEnter())
-        {
-            spin.SpinOnce();
-        }
-    }
-
-    private void DrainLocked()
-    {
-        while (events.TryDequeue(out var e))
-        {
-            if (stopped)
-            {
-                Release(e);
-                continue;
-            }
-            Handle(e);
-        }
-        if (stopped)
-        {
-            return;
-        }
-        var now = clock.ElapsedMilliseconds;
-        Volatile.Write(ref lastDrainMs, now);
-        if (now >= nextTick)
-        {
-            core.Tick();
-            Volatile.Write(ref nextTick, now + tickMs);
-        }
-        else
-        {
-            core.SendDueStates();
-        }
+                peer = request.Accept();
+                return peer is null ? null : new LiteNetServerLink(peer);
+            },
+            session => peer!.Tag = session);
     }
 
     /// <summary>
-    /// Ticks the server only when no datagram did so lately: under load the receiving thread runs the tick and sends
-    /// held states itself, so this thread never holds the lock then (on a single core it could be preempted holding
-    /// it). While states are held it looks every millisecond, so a quiet room's states still leave on time.
+    /// Ticks the loops only when no datagram did so lately: under load the receiving threads run the ticks and send
+    /// held states themselves, so this thread holds no loop then (on a busy core it could be preempted holding one).
+    /// While states are held it looks every millisecond, so a quiet room's states still leave on time.
     /// </summary>
     private void RunTimer()
     {
         while (!stopping)
         {
-            // The pending-states flag is read without the lock: a stale answer costs one short wait at most, and a
+            // The pending-states flag is read without the loops: a stale answer costs one short wait at most, and a
             // long rest is cut short by StatesHeld.
             timerResting = true;
             var rest = !core.HasPendingStates;
@@ -296,78 +244,7 @@ public sealed class RoomServer : IDisposable
             {
                 break;
             }
-            var now = clock.ElapsedMilliseconds;
-            var idle = now - Volatile.Read(ref lastDrainMs) >= 1;
-            if (idle && (core.HasPendingStates || now >= Volatile.Read(ref nextTick)))
-            {
-                Post(new ServerEvent(ServerEventKind.Tick, null, null, null, 0, false, ""));
-            }
-        }
-    }
-
-    /// <summary>
-    /// A fault in handling one event is logged and the event dropped: on a library thread it would end the process,
-    /// and with it every room.
-    /// </summary>
-    private void Fault(Exception e) => log?.Invoke("internal error, event dropped: " + e);
-
-    private void Handle(ServerEvent e)
-    {
-        try
-        {
-            HandleEvent(e);
-        }
-        catch (Exception ex)
-        {
-            Fault(ex);
-        }
-        finally
-        {
-            Release(e);
-        }
-    }
-
-    private void HandleEvent(ServerEvent e)
-    {
-        switch (e.Kind)
-        {
-            case ServerEventKind.Request:
-                var request = e.Request!;
-                var remote = request.RemoteEndPoint.ToString();
-                var address = request.RemoteEndPoint.Address;
-                var addressKey = Options.ExemptLoopback && IPAddress.IsLoopback(address) ? null : address.ToString();
-                var refusal = core.CheckConnect(request.Data.GetRemainingBytesSpan(), remote, addressKey, out var parsed);
-                if (refusal is not null)
-                {
-                    request.Reject(refusal);
-                    break;
-                }
-                var peer = request.Accept();
-                if (peer is not null)
-                {
-                    peer.Tag = core.Accept(new LiteNetServerLink(peer), parsed, remote, addressKey);
-                }
-                break;
-            case ServerEventKind.Receive:
-                if (e.Peer!.Tag is ServerSession session)
-                {
-                    core.Receive(session, e.Data.AsSpan(0, e.Length), e.Reliable);
-                }
-                break;
-            case ServerEventKind.Disconnected:
-                if (e.Peer!.Tag is ServerSession gone)
-                {
-                    core.Disconnected(gone, e.Why);
-                }
-                break;
-        }
-    }
-
-    private static void Release(ServerEvent e)
-    {
-        if (e.Data is { } data)
-        {
-            ArrayPool<byte>.Shared.Return(data);
+            core.TickIdle(clock.ElapsedMilliseconds);
         }
     }
 }

@@ -3,400 +3,140 @@ using Vantor.Rooms.Protocol;
 namespace Vantor.Rooms.Server;
 
 /// <summary>
-/// The server's logic, independent of sockets: sessions, realms, lobbies and rooms. Not thread-safe; the transport
-/// calls it under one lock. Every incoming message is read through <see cref="WireReader"/>, and anything that does
-/// not read cleanly or breaks a limit is dropped and counted; it never affects other sessions.
+/// The server's logic, independent of sockets: a hub loop (connections, lobbies, the room directory) and
+/// <see cref="RoomServerOptions.Threads"/> worker loops that share the rooms out. Safe to call from any thread; a
+/// single-threaded caller (the in-process service) sees every call complete before it returns.
 /// </summary>
-internal sealed partial class RoomServerCore
+internal sealed class RoomServerCore
 {
-    private readonly RoomServerOptions options;
-    private readonly Func<long> clockMs;
-    private readonly Action<string>? log;
-    private readonly Dictionary<string, Realm> realms = new(StringComparer.Ordinal);
-    private readonly WireWriter writer = new(1024);
-    private readonly WireWriter relay = new(1200);
-    private readonly Dictionary<string, int> perAddress = new(StringComparer.Ordinal);
-    private readonly List<ServerSession> unanswered = new();
-    private int nextSessionId = 1;
-    private long nextRoomSequence = 1;
-    private int users;
-    private int rooms;
-    private long connectsAccepted;
-    private long connectsRefused;
-    private long messagesReceived;
-    private long messagesDropped;
-    private long malformed;
-    private long rateLimited;
-    private long bytesReceived;
-    private long bytesSent;
-    private long floodDisconnects;
-    private long handshakeTimeouts;
+    private readonly ServerHub hub;
+    private readonly ServerLoop[] loops;
+    private volatile bool stopped;
 
     public RoomServerCore(RoomServerOptions options, Func<long> clockMs, Action<string>? log)
     {
-        this.options = options;
-        this.clockMs = clockMs;
-        this.log = log;
+        var threads = Math.Max(1, options.Threads);
+        hub = new ServerHub(threads);
+        loops = Enumerable.Range(0, threads + 1).Select(i => new ServerLoop(i, hub, options, clockMs, log)).ToArray();
+        hub.Loop = loops[0];
+        hub.Workers = loops[1..];
+        var tickMs = Math.Max(10, options.RoomListIntervalMs);
+        foreach (var loop in loops)
+        {
+            loop.Stopped = () => stopped;
+            loop.TickMs = tickMs;
+            loop.StatesHeld = () => StatesHeld?.Invoke();
+        }
+        ServerTimeSource = clockMs;
     }
 
-    public int Users => users;
+    private Func<long> ServerTimeSource { get; }
 
-    public double ServerTime => clockMs() / 1000.0;
+    public double ServerTime => ServerTimeSource() / 1000.0;
 
-    public RoomServerStatistics Statistics => new(
-        users, rooms, connectsAccepted, connectsRefused, messagesReceived, messagesDropped, malformed, rateLimited, bytesReceived, bytesSent,
-        floodDisconnects, handshakeTimeouts, 0);
+    /// <summary>The hub first, then the workers.</summary>
+    public IReadOnlyList<ServerLoop> Loops => loops;
 
-    /// <summary>
-    /// Checks a connect request. <paramref name="addressKey"/> is the address counted against the per-address limit
-    /// (null when exempt). Returns null to accept (with the parsed request) or the refusal to send.
-    /// </summary>
+    public int Users => hub.Users;
+
+    public RoomServerStatistics Statistics
+    {
+        get
+        {
+            var s = new RoomServerStatistics(hub.Users, hub.Rooms, hub.ConnectsAccepted, hub.ConnectsRefused, 0, 0, 0, 0, 0, 0, 0, hub.HandshakeTimeouts, 0);
+            foreach (var loop in loops)
+            {
+                s = loop.AddCounters(s);
+            }
+            return s;
+        }
+    }
+
+    /// <summary>Raised when a worker starts holding states with none held before, so the transport ticks it soon.</summary>
+    public Action? StatesHeld { get; set; }
+
+    /// <summary>Whether any worker holds states for a deadline (read without locks: a stale answer costs one short wait).</summary>
+    public bool HasPendingStates => loops.Any(l => l.HasPendingStates);
+
+    internal long LateFrames => loops.Sum(l => l.LateFrames);
+
+    /// <summary>Checks a connect request; see <see cref="ServerLoop.CheckConnect"/>. Not for library callbacks (it may wait).</summary>
     public byte[]? CheckConnect(ReadOnlySpan<byte> data, string remote, string? addressKey, out ConnectRequest request)
     {
-        request = default;
-        string? refusal = null;
-        var cause = DisconnectCause.None;
-        try
-        {
-            request = Handshake.DecodeRequest(data);
-        }
-        catch (WireFormatException e)
-        {
-            cause = DisconnectCause.InvalidRequest;
-            refusal = "Unreadable connect request: " + e.Message;
-        }
-        if (refusal is null)
-        {
-            if (request.Protocol != Handshake.ProtocolVersion)
-            {
-                cause = DisconnectCause.ApplicationMismatch;
-                refusal = $"Protocol version {request.Protocol} is not served (the server speaks {Handshake.ProtocolVersion}).";
-            }
-            else if (!string.Equals(request.AppId, options.AppId, StringComparison.Ordinal))
-            {
-                cause = DisconnectCause.ApplicationMismatch;
-                refusal = "Unknown application id.";
-            }
-            else if (options.GameVersion is { } served && !string.Equals(request.GameVersion, served, StringComparison.Ordinal))
-            {
-                cause = DisconnectCause.VersionMismatch;
-                refusal = $"Game version '{LogText.Escape(request.GameVersion)}' is not served (the server runs '{served}').";
-            }
-            else if (request.NickName.Length > RoomLimits.MaxNicknameLength)
-            {
-                cause = DisconnectCause.NicknameRefused;
-                refusal = NicknameTooLongMessage;
-            }
-            else if (users >= options.MaxUsers)
-            {
-                cause = DisconnectCause.ConcurrentUserLimit;
-                refusal = $"The server's limit of {options.MaxUsers} concurrent users is reached.";
-            }
-            else if (addressKey is not null && perAddress.GetValueOrDefault(addressKey) >= options.MaxConnectionsPerAddress)
-            {
-                cause = DisconnectCause.AddressLimit;
-                refusal = $"Too many connections from this address (the limit is {options.MaxConnectionsPerAddress}).";
-            }
-        }
-        if (refusal is null)
-        {
-            return null;
-        }
-        connectsRefused++;
-        Log($"refused {remote}: {cause} {refusal}");
-        return Handshake.EncodeRefusal(cause, refusal);
+        var copy = data.ToArray();
+        var (refusal, parsed) = hub.Loop.Run(l => (l.CheckConnect(copy, remote, addressKey, out var r), r));
+        request = parsed;
+        return refusal;
     }
 
-    private static string NicknameTooLongMessage => $"Nickname longer than {RoomLimits.MaxNicknameLength} characters.";
-
-    /// <summary>Admits a client whose request passed <see cref="CheckConnect"/> and greets it.</summary>
+    /// <summary>Admits a checked client and greets it. Not for library callbacks (it may wait).</summary>
     public ServerSession Accept(IServerLink link, in ConnectRequest request, string remote, string? addressKey = null)
     {
-        if (!realms.TryGetValue(request.GameVersion, out var realm))
-        {
-            realm = new Realm(request.GameVersion);
-            realms[request.GameVersion] = realm;
-        }
-        var session = new ServerSession(nextSessionId++, link, realm, request.NickName, remote, clockMs(), options);
-        realm.Sessions++;
-        users++;
-        if (addressKey is not null)
-        {
-            session.AddressKey = addressKey;
-            perAddress[addressKey] = perAddress.GetValueOrDefault(addressKey) + 1;
-        }
-        unanswered.Add(session);
-        connectsAccepted++;
-        Log($"connect #{session.Id} {remote} '{LogText.Escape(request.NickName)}' version '{LogText.Escape(request.GameVersion)}' ({users} users)");
-        var w = Begin(MessageType.Welcome);
-        w.WriteDouble(ServerTime);
-        w.WriteInt(session.Id);
-        Send(session, w, reliable: true);
-        return session;
-    }
-
-    /// <summary>The client is gone (left, timed out or closed by us); idempotent.</summary>
-    public void Disconnected(ServerSession session, string why)
-    {
-        if (session.Closed)
-        {
-            return;
-        }
-        session.Closed = true;
-        if (session.AddressKey is { } key && --perAddress[key] == 0)
-        {
-            perAddress.Remove(key);
-        }
-        if (session.Room is not null)
-        {
-            RemoveFromRoom(session, tellLeaver: false);
-        }
-        session.Realm.Lobby.Remove(session);
-        session.Realm.Sessions--;
-        if (session.Realm.Sessions == 0 && session.Realm.Rooms.Count == 0)
-        {
-            realms.Remove(session.Realm.GameVersion);
-        }
-        users--;
-        Log($"disconnect #{session.Id} {session.Remote} ({why}, {users} users)");
-    }
-
-    public void Receive(ServerSession session, ReadOnlySpan<byte> data, bool reliable)
-    {
-        if (session.Closed)
-        {
-            return;
-        }
-        messagesReceived++;
-        bytesReceived += data.Length;
-        session.Answered = true;
-        var limit = reliable ? RoomLimits.MaxReliableMessageBytes : RoomLimits.MaxStateBytes + 16;
-        if (data.Length == 0 || data.Length > limit)
-        {
-            Malformed(session, data.Length == 0 ? "empty message" : $"message of {data.Length} bytes");
-            return;
-        }
-        var type = (MessageType)data[0];
-        var now = clockMs();
-        var allowed = type is MessageType.State or MessageType.TimeRequest ? session.stateBudget.TryTake(now) : session.reliableBudget.TryTake(now);
-        if (!allowed)
-        {
-            rateLimited++;
-            messagesDropped++;
-            OverRate(session, now);
-            return;
-        }
-        // Held states past their deadline go first, so that a new state never joins a round that is already late.
-        SendDueStates();
-        try
-        {
-            Dispatch(session, type, data);
-        }
-        catch (WireFormatException e)
-        {
-            Malformed(session, $"{type}: {e.Message}");
-        }
-    }
-
-    /// <summary>Periodic work: held states past their deadline, half-open connections, room list changes to the lobbies.</summary>
-    public void Tick()
-    {
-        SendDueStates();
-        CloseUnanswered();
-        foreach (var realm in realms.Values)
-        {
-            if (realm.DirtyRooms.Count == 0)
-            {
-                continue;
-            }
-            if (realm.Lobby.Count > 0)
-            {
-                var w = Begin(MessageType.RoomList);
-                w.WriteBool(false);
-                var updated = new List<ServerRoom>();
-                var removed = new List<string>();
-                foreach (var name in realm.DirtyRooms)
-                {
-                    if (realm.Rooms.TryGetValue(name, out var room) && room.Visible)
-                    {
-                        updated.Add(room);
-                    }
-                    else
-                    {
-                        removed.Add(name);
-                    }
-                }
-                updated.Sort((a, b) => a.Sequence.CompareTo(b.Sequence));
-                WriteRoomList(w, updated, removed);
-                foreach (var member in realm.Lobby)
-                {
-                    Send(member, w, reliable: true);
-                }
-            }
-            realm.DirtyRooms.Clear();
-        }
-    }
-
-    private void Dispatch(ServerSession session, MessageType type, ReadOnlySpan<byte> data)
-    {
-        var r = new WireReader(data);
-        r.ReadByte();
-        switch (type)
-        {
-            case MessageType.SetNickname:
-                SetNickname(session, ref r);
-                break;
-            case MessageType.JoinLobby:
-                r.ExpectEnd();
-                JoinLobby(session);
-                break;
-            case MessageType.CreateRoom:
-                CreateRoom(session, ref r);
-                break;
-            case MessageType.JoinRoom:
-                JoinRoom(session, ref r);
-                break;
-            case MessageType.LeaveRoom:
-                r.ExpectEnd();
-                LeaveRoom(session);
-                break;
-            case MessageType.SetRoomProperties:
-                SetRoomProperties(session, ref r);
-                break;
-            case MessageType.SetRoomFlags:
-                SetRoomFlags(session, ref r);
-                break;
-            case MessageType.SetPlayerProperties:
-                SetPlayerProperties(session, ref r);
-                break;
-            case MessageType.SetSyncedScene:
-                SetSyncedScene(session, ref r);
-                break;
-            case MessageType.DeclareSceneViews:
-                DeclareSceneViews(session, ref r);
-                break;
-            case MessageType.Rpc:
-                Rpc(session, ref r, data);
-                break;
-            case MessageType.Instantiate:
-                Instantiate(session, ref r);
-                break;
-            case MessageType.Destroy:
-                Destroy(session, ref r);
-                break;
-            case MessageType.TimeRequest:
-                TimeRequest(session, ref r);
-                break;
-            case MessageType.State:
-                State(session, ref r, data);
-                break;
-            default:
-                throw new WireFormatException($"unknown message type {(byte)type}");
-        }
+        var r = request;
+        return hub.Loop.Run(l => l.Accept(link, r, remote, addressKey, null));
     }
 
     /// <summary>
-    /// Throttling alone leaves a flooding client connected, costing the server a refusal for every message; one that is
-    /// over its rate in several seconds in a row is disconnected.
+    /// Handles a connect request on the hub, now or after the hub's earlier work: <paramref name="refuse"/> or
+    /// <paramref name="accept"/> (which returns the connection, or null when it is gone) is called from there.
     /// </summary>
-    private void OverRate(ServerSession session, long nowMs)
+    public void Connect(byte[] data, string remote, string? addressKey, Action<byte[]> refuse, Func<IServerLink?> accept, Action<ServerSession> bind)
     {
-        var second = nowMs / 1000;
-        if (second == session.LastOverRateSecond)
+        hub.Loop.Post(() =>
         {
-            return;
-        }
-        session.OverRateSeconds = second == session.LastOverRateSecond + 1 ? session.OverRateSeconds + 1 : 1;
-        session.LastOverRateSecond = second;
-        if (options.FloodDisconnectSeconds > 0 && session.OverRateSeconds >= options.FloodDisconnectSeconds)
-        {
-            floodDisconnects++;
-            Close(session, DisconnectCause.Flooding, $"Over the message rate for {session.OverRateSeconds} seconds in a row.");
-        }
-    }
-
-    /// <summary>Closes connections that were accepted but never sent anything: they hold a slot and an address count.</summary>
-    private void CloseUnanswered()
-    {
-        if (unanswered.Count == 0)
-        {
-            return;
-        }
-        var now = clockMs();
-        for (var i = unanswered.Count - 1; i >= 0; i--)
-        {
-            var session = unanswered[i];
-            if (session.Closed || session.Answered)
+            var refusal = hub.Loop.CheckConnect(data, remote, addressKey, out var request);
+            if (refusal is not null)
             {
-                unanswered.RemoveAt(i);
+                refuse(refusal);
             }
-            else if (now - session.AcceptedAtMs >= options.HandshakeTimeoutMs)
+            else if (accept() is { } link)
             {
-                unanswered.RemoveAt(i);
-                handshakeTimeouts++;
-                Close(session, DisconnectCause.HandshakeTimeout, $"No answer to the welcome within {options.HandshakeTimeoutMs} ms.");
+                hub.Loop.Accept(link, request, remote, addressKey, bind);
             }
-        }
+        });
     }
 
-    /// <summary>Disconnects a client with a reason it can show, and frees its slot at once.</summary>
-    private void Close(ServerSession session, DisconnectCause cause, string message)
+    public void Receive(ServerSession session, ReadOnlySpan<byte> data, bool reliable) => ServerLoop.Deliver(session, data, reliable);
+
+    /// <summary>The client is gone; handled after whatever it sent before. Idempotent.</summary>
+    public void Disconnected(ServerSession session, string why) => ServerLoop.DeliverDisconnect(session, why);
+
+    /// <summary>Every loop's periodic work, now (the in-process service's clock moves only when its caller says).</summary>
+    public void Tick()
     {
-        if (session.Closed)
+        foreach (var loop in loops)
         {
-            return;
-        }
-        Log($"closing #{session.Id} {session.Remote}: {cause} {message}");
-        session.Link.Close(Handshake.EncodeRefusal(cause, message));
-        Disconnected(session, cause.ToString());
-    }
-
-    private void Malformed(ServerSession session, string what)
-    {
-        malformed++;
-        messagesDropped++;
-        if (malformed <= 100 || malformed % 1000 == 0)
-        {
-            Log($"dropped malformed message from #{session.Id}: {what} ({malformed} so far)");
-        }
-    }
-
-    /// <summary>A well-formed request that the server will not carry out: dropped, counted and answered with the reason.</summary>
-    private void Refuse(ServerSession session, RoomError code, string message)
-    {
-        messagesDropped++;
-        var w = Begin(MessageType.Refused);
-        w.WriteByte((byte)code);
-        w.WriteString(message);
-        Send(session, w, reliable: true);
-    }
-
-    private WireWriter Begin(MessageType type)
-    {
-        writer.Reset().WriteByte((byte)type);
-        return writer;
-    }
-
-    private void Send(ServerSession session, WireWriter w, bool reliable)
-    {
-        if (session.Closed)
-        {
-            return;
-        }
-        bytesSent += w.Length;
-        session.Link.Send(w.Span, reliable);
-    }
-
-    private void SendToRoom(ServerRoom room, WireWriter w, ServerSession? except, bool reliable)
-    {
-        foreach (var member in room.Members)
-        {
-            if (member != except)
+            loop.Run(l =>
             {
-                Send(member, w, reliable);
+                l.Tick();
+                return 0;
+            });
+        }
+    }
+
+    /// <summary>Asks idle loops to do their due work (the timer's call): loops that are busy do it themselves.</summary>
+    public void TickIdle(long nowMs)
+    {
+        foreach (var loop in loops)
+        {
+            if (nowMs - loop.LastDrainMs >= 1 && (loop.HasPendingStates || loop.TickDue(nowMs)))
+            {
+                loop.Post(ServerLoop.TickWork);
             }
         }
     }
 
-    private void Log(string line) => log?.Invoke(line);
+    /// <summary>Stops handling anything; queued work is dropped.</summary>
+    public void Stop()
+    {
+        stopped = true;
+        foreach (var loop in loops)
+        {
+            loop.Discard();
+        }
+    }
+
+    /// <summary>For tests: the worker loop a room runs on (0 when there is no such room).</summary>
+    internal int WorkerOf(string gameVersion, string roomName) =>
+        hub.Loop.Run(_ => hub.Realms.TryGetValue(gameVersion, out var realm) && realm.Rooms.TryGetValue(roomName, out var room) ? room.Worker.Index : 0);
 }

@@ -11,6 +11,13 @@ public sealed class RoomServerOptions
     /// <summary>Address to listen on; loopback by default, so an embedded server is never reachable from outside.</summary>
     public IPAddress BindAddress { get; set; } = IPAddress.Loopback;
 
+    /// <summary>
+    /// Worker loops and sockets: rooms are shared out over the workers, and with more than one the port is opened that
+    /// many times (the kernel spreads clients over the sockets), so socket work runs on as many cores. 1 for an
+    /// embedded server; the dedicated server defaults to the core count.
+    /// </summary>
+    public int Threads { get; set; } = 1;
+
     /// <summary>UDP port; 0 picks a free one (see <see cref="RoomServer.Port"/>).</summary>
     public int Port { get; set; }
 

@@ -1,14 +1,53 @@
 namespace Vantor.Rooms.Server;
 
+/// <summary>
+/// A room. Its insides (members, views, properties, flags) belong to its worker loop; what the room list shows of it
+/// (the Listed* members) belongs to the hub, which the worker tells of changes.
+/// </summary>
 internal sealed class ServerRoom
 {
-    public ServerRoom(string name, long sequence)
+    public ServerRoom(string name, long sequence, ServerLoop worker)
     {
         Name = name;
         Sequence = sequence;
+        Worker = worker;
     }
 
     public string Name { get; }
+
+    /// <summary>The loop that runs the room, for as long as it lives.</summary>
+    public ServerLoop Worker { get; }
+
+    /// <summary>Places taken (members and joiners on their way to the worker), as the hub counts them.</summary>
+    public int ListedCount { get; set; }
+
+    public bool ListedOpen { get; private set; }
+
+    public bool ListedVisible { get; private set; }
+
+    /// <summary>The listed properties' values as the room list shows them.</summary>
+    public PropertyTable Listed { get; private set; } = new();
+
+    /// <summary>The properties under the room's lobby keys, copied for the hub.</summary>
+    public PropertyTable ListedProperties()
+    {
+        var listed = new PropertyTable();
+        foreach (var key in LobbyKeys)
+        {
+            if (Properties.TryGetValue(key, out var value))
+            {
+                listed[key] = value;
+            }
+        }
+        return listed;
+    }
+
+    public void SetListing(bool open, bool visible, PropertyTable? listed = null)
+    {
+        ListedOpen = open;
+        ListedVisible = visible;
+        Listed = listed ?? ListedProperties();
+    }
 
     /// <summary>
     /// Where in each serialization interval the members write, as a fraction: creation order times the golden ratio,

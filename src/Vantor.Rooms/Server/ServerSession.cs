@@ -1,10 +1,16 @@
+using System.Collections.Concurrent;
 using Vantor.Rooms.Protocol;
 
 namespace Vantor.Rooms.Server;
 
-/// <summary>One connected client on the server.</summary>
+/// <summary>
+/// One connected client on the server. Its messages wait in <see cref="Inbox"/> and are handled in order, by one loop
+/// at a time: the loop in <see cref="Home"/>, which alone touches the session's state.
+/// </summary>
 internal sealed class ServerSession
 {
+    private int scheduled;
+
     public ServerSession(int id, IServerLink link, Realm realm, string nickName, string remote, long nowMs, RoomServerOptions options)
     {
         Id = id;
@@ -53,6 +59,20 @@ internal sealed class ServerSession
     public int Actor { get; set; }
 
     public bool Closed { get; set; }
+
+    /// <summary>The loop that handles the session: the hub out of rooms, the room's worker in one.</summary>
+    public ServerLoop Home { get; set; } = null!;
+
+    /// <summary>A room the hub let the session into, for its worker to enter it into first.</summary>
+    public (ServerRoom Room, PropertyTable PlayerProperties)? Entry { get; set; }
+
+    /// <summary>What arrived for the session and waits for its loop.</summary>
+    public ConcurrentQueue<SessionInput> Inbox { get; } = new();
+
+    /// <summary>Claims the right to run the session (queue it on its loop or handle it); one claimant at a time.</summary>
+    public bool TryClaim() => Interlocked.CompareExchange(ref scheduled, 1, 0) == 0;
+
+    public void ReleaseClaim() => Volatile.Write(ref scheduled, 0);
 
     /// <summary>States of room-mates waiting to go out to this session in one datagram.</summary>
     public WireWriter? PendingStates { get; set; }

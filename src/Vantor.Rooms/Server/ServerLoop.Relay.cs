@@ -2,7 +2,7 @@ using Vantor.Rooms.Protocol;
 
 namespace Vantor.Rooms.Server;
 
-internal sealed partial class RoomServerCore
+internal sealed partial class ServerLoop
 {
     private static bool IsSceneView(int viewId) => viewId >= 1 && viewId <= RoomLimits.MaxSceneViewId;
 

@@ -2,7 +2,7 @@ using Vantor.Rooms.Protocol;
 
 namespace Vantor.Rooms.Server;
 
-internal sealed partial class RoomServerCore
+internal sealed partial class ServerLoop
 {
     private void SetNickname(ServerSession session, ref WireReader r)
     {
@@ -30,12 +30,13 @@ internal sealed partial class RoomServerCore
             Refuse(session, RoomError.InvalidState, "Cannot join the lobby from inside a room.");
             return;
         }
+        // Not in a room, so the session is the hub's, and so is the lobby.
         session.InLobby = true;
         session.Realm.Lobby.Add(session);
         Send(session, Begin(MessageType.JoinedLobby), reliable: true);
         var w = Begin(MessageType.RoomList);
         w.WriteBool(true);
-        var listed = session.Realm.Rooms.Values.Where(room => room.Visible).OrderBy(room => room.Sequence).ToList();
+        var listed = session.Realm.Rooms.Values.Where(room => room.ListedVisible).OrderBy(room => room.Sequence).ToList();
         WriteRoomList(w, listed, Array.Empty<string>());
         Send(session, w, reliable: true);
     }
@@ -70,7 +71,9 @@ internal sealed partial class RoomServerCore
         }
         else
         {
-            var room = new ServerRoom(name, nextRoomSequence++)
+            // Not in a room, so on the hub: the room is listed here and its insides go to the worker with the fewest rooms.
+            var worker = hub.LeastBusyWorker();
+            var room = new ServerRoom(name, hub.NextRoomSequence++, worker)
             {
                 MaxPlayers = maxPlayers,
                 Open = open,
@@ -78,11 +81,13 @@ internal sealed partial class RoomServerCore
                 LobbyKeys = lobbyKeys,
             };
             room.Properties.Merge(properties);
+            room.SetListing(open, visible);
             realm.Rooms[name] = room;
-            rooms++;
-            Log($"room '{LogText.Escape(name)}' created by #{session.Id} ({rooms} rooms)");
+            hub.Rooms++;
+            hub.RoomsOn[worker.Index]++;
+            Log($"room '{LogText.Escape(name)}' created by #{session.Id} ({hub.Rooms} rooms)");
             Send(session, Begin(MessageType.CreatedRoom), reliable: true);
-            Enter(session, room, playerProperties);
+            Admit(session, room, playerProperties);
         }
     }
 
@@ -110,17 +115,17 @@ internal sealed partial class RoomServerCore
         {
             (error, message) = (RoomError.RoomNotFound, "The room does not exist.");
         }
-        else if (!room.Open)
+        else if (!room.ListedOpen)
         {
             (error, message) = (RoomError.RoomClosed, "The room is closed.");
         }
-        else if (room.Members.Count >= room.Limit)
+        else if (room.ListedCount >= room.Limit)
         {
             (error, message) = (RoomError.RoomFull, "The room is full.");
         }
         else
         {
-            Enter(session, room, playerProperties);
+            Admit(session, room, playerProperties);
             return;
         }
         messagesDropped++;
@@ -130,11 +135,23 @@ internal sealed partial class RoomServerCore
         Send(session, w, reliable: true);
     }
 
-    /// <summary>Puts a session into a room: others hear of it first, then the joiner gets the room and its objects.</summary>
-    private void Enter(ServerSession session, ServerRoom room, PropertyTable playerProperties)
+    /// <summary>
+    /// The hub's part of joining: the place in the room is taken here, so that the room list and the next join see it at
+    /// once; the session then moves to the room's worker, which lets it in before handling anything else it sent.
+    /// </summary>
+    private void Admit(ServerSession session, ServerRoom room, PropertyTable playerProperties)
     {
         session.Realm.Lobby.Remove(session);
         session.InLobby = false;
+        room.ListedCount++;
+        session.Realm.DirtyRooms.Add(room.Name);
+        session.Entry = (room, playerProperties);
+        session.Home = room.Worker;
+    }
+
+    /// <summary>Puts a session into a room (on its worker): others hear of it first, then the joiner gets the room and its objects.</summary>
+    private void Enter(ServerSession session, ServerRoom room, PropertyTable playerProperties)
+    {
         session.Properties.Merge(playerProperties);
         session.Actor = room.NextActor++;
         session.Room = room;
@@ -143,7 +160,6 @@ internal sealed partial class RoomServerCore
         SendToRoom(room, w, except: null, reliable: true);
         room.Members.Add(session);
         room.Master ??= session;
-        session.Realm.DirtyRooms.Add(room.Name);
 
         w = Begin(MessageType.JoinedRoom);
         w.WriteString(room.Name);
@@ -220,17 +236,41 @@ internal sealed partial class RoomServerCore
         }
         session.Actor = 0;
         var realm = session.Realm;
-        realm.DirtyRooms.Add(room.Name);
-        if (room.Members.Count == 0)
-        {
-            realm.Rooms.Remove(room.Name);
-            rooms--;
-            Log($"room '{LogText.Escape(room.Name)}' closed ({rooms} rooms)");
-        }
+        OnHub(() => hub.Loop.Left(realm, room));
         if (tellLeaver)
         {
             Send(session, Begin(MessageType.LeftRoom), reliable: true);
+            // Out of the room, the session is the hub's again; whatever it sent after leaving waits for the hub.
+            session.Home = hub.Loop;
         }
+    }
+
+    /// <summary>The hub's part of leaving: the place is freed, and the last one out ends the room.</summary>
+    private void Left(Realm realm, ServerRoom room)
+    {
+        room.ListedCount--;
+        realm.DirtyRooms.Add(room.Name);
+        if (room.ListedCount == 0 && realm.Rooms.TryGetValue(room.Name, out var listed) && listed == room)
+        {
+            realm.Rooms.Remove(room.Name);
+            hub.Rooms--;
+            hub.RoomsOn[room.Worker.Index]--;
+            Log($"room '{LogText.Escape(room.Name)}' closed ({hub.Rooms} rooms)");
+            DropRealmIfEmpty(realm);
+        }
+    }
+
+    /// <summary>Tells the hub what the room list shows of a room whose flags or listed properties changed.</summary>
+    private void Relist(ServerSession session, ServerRoom room)
+    {
+        var (open, visible) = (room.Open, room.Visible);
+        var listed = room.ListedProperties();
+        var realm = session.Realm;
+        OnHub(() =>
+        {
+            room.SetListing(open, visible, listed);
+            realm.DirtyRooms.Add(room.Name);
+        });
     }
 
     private void SetRoomProperties(ServerSession session, ref WireReader r)
@@ -260,7 +300,7 @@ internal sealed partial class RoomServerCore
         SendToRoom(room, w, except: null, reliable: true);
         if (changes.Keys.Any(k => room.LobbyKeys.Contains(k, StringComparer.Ordinal)))
         {
-            session.Realm.DirtyRooms.Add(room.Name);
+            Relist(session, room);
         }
     }
 
@@ -285,7 +325,7 @@ internal sealed partial class RoomServerCore
         w.WriteBool(open);
         w.WriteBool(visible);
         SendToRoom(room, w, except: null, reliable: true);
-        session.Realm.DirtyRooms.Add(room.Name);
+        Relist(session, room);
     }
 
     private void SetPlayerProperties(ServerSession session, ref WireReader r)
@@ -328,19 +368,11 @@ internal sealed partial class RoomServerCore
         foreach (var room in updated)
         {
             w.WriteString(room.Name);
-            w.WriteInt(room.Members.Count);
+            w.WriteInt(room.ListedCount);
             w.WriteInt(room.MaxPlayers);
-            w.WriteBool(room.Open);
-            w.WriteBool(room.Visible);
-            var listed = new PropertyTable();
-            foreach (var key in room.LobbyKeys)
-            {
-                if (room.Properties.TryGetValue(key, out var value))
-                {
-                    listed[key] = value;
-                }
-            }
-            w.WriteProperties(listed);
+            w.WriteBool(room.ListedOpen);
+            w.WriteBool(room.ListedVisible);
+            w.WriteProperties(room.Listed);
         }
         w.WriteUShort((ushort)removed.Count);
         foreach (var name in removed)
