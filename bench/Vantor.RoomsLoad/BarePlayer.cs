@@ -63,6 +63,8 @@ internal sealed class BarePlayer : ISimPlayer
 
     public bool Ready => connected && heard.Count == roomSize - 1;
 
+    public string Status => !started ? "not started" : !connected ? "not connected" : $"hearing {heard.Count} of {roomSize - 1}";
+
     public void Step(double now)
     {
         if (!started)

@@ -5,6 +5,9 @@ internal interface ISimPlayer : IDisposable
     /// <summary>Connected, in its group and hearing every other member.</summary>
     bool Ready { get; }
 
+    /// <summary>Where a player that is not ready got stuck, for the setup failure's message.</summary>
+    string Status { get; }
+
     /// <summary>One turn of the driver thread: receive, act, send.</summary>
     void Step(double now);
 }

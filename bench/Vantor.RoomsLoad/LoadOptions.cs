@@ -13,6 +13,9 @@ internal sealed class LoadOptions
 
     public double WarmupSeconds { get; private set; } = 5;
 
+    /// <summary>Setup (connects, rooms, every member hearing the others) gives up after this long.</summary>
+    public double SetupSeconds { get; private set; } = 60;
+
     public double MeasureSeconds { get; private set; } = 20;
 
     public int Threads { get; private set; } = 6;
@@ -66,6 +69,7 @@ internal sealed class LoadOptions
                 case "--room-size": o.RoomSize = Int(); break;
                 case "--rate": o.StatesPerSecond = Int(); break;
                 case "--warmup": o.WarmupSeconds = Double(); break;
+                case "--setup-seconds": o.SetupSeconds = Double(); break;
                 case "--seconds": o.MeasureSeconds = Double(); break;
                 case "--threads": o.Threads = Int(); break;
                 case "--update-ms": o.UpdateMs = Int(); break;
@@ -79,9 +83,9 @@ internal sealed class LoadOptions
             }
         }
         if (o.Players < 2 || o.RoomSize < 2 || o.StatesPerSecond < 1 || o.MeasureSeconds <= 0 || o.MeasureSeconds > 600 || o.Threads < 1 || o.Rounds < 1 || o.Rounds > 10
-            || o.ServerThreads < 1 || o.ServerThreads > 64)
+            || o.ServerThreads < 1 || o.ServerThreads > 64 || o.SetupSeconds <= 0 || o.SetupSeconds > 600)
         {
-            throw new ArgumentException("players >= 2, room size >= 2, rate >= 1, 0 < seconds <= 600, threads >= 1, rounds 1 to 10, server threads 1 to 64");
+            throw new ArgumentException("players >= 2, room size >= 2, rate >= 1, 0 < seconds <= 600, threads >= 1, rounds 1 to 10, server threads 1 to 64, 0 < setup seconds <= 600");
         }
         if (o.ServerCoreList.Count == 0 || o.ServerCoreList.Any(c => c < 0 || c >= Math.Min(Environment.ProcessorCount, 63)))
         {

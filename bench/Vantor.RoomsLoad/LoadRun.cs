@@ -6,12 +6,9 @@ namespace Vantor.RoomsLoad;
 /// <summary>One measured run against one server: connect everyone, warm up, measure, report.</summary>
 internal static class LoadRun
 {
-    /// <summary>Setup (connects, rooms, every member hearing the others) gives up after this long.</summary>
-    public const double SetupSeconds = 60;
-
     /// <summary>
     /// Throws <see cref="TimeoutException"/> when the players are not all in their rooms within
-    /// <see cref="SetupSeconds"/>, after stopping the driver and the server.
+    /// <see cref="LoadOptions.SetupSeconds"/>, after stopping the driver and the server.
     /// </summary>
     public static RunResult Measure(string kind, LoadOptions o, TextWriter log)
     {
@@ -69,11 +66,12 @@ internal static class LoadRun
         var setup = Stopwatch.StartNew();
         while (players.Count(p => p.Ready) < players.Length)
         {
-            if (setup.Elapsed.TotalSeconds > SetupSeconds)
+            if (setup.Elapsed.TotalSeconds > o.SetupSeconds)
             {
                 var ready = players.Count(p => p.Ready);
+                var stuck = string.Join(", ", players.Where(p => !p.Ready).GroupBy(p => p.Status).OrderByDescending(g => g.Count()).Select(g => $"{g.Count()} {g.Key}"));
                 Shutdown();
-                throw new TimeoutException($"{kind}: only {ready} of {players.Length} players were in their rooms, hearing every other member, after {SetupSeconds:0} s");
+                throw new TimeoutException($"{kind}: only {ready} of {players.Length} players were in their rooms, hearing every other member, after {o.SetupSeconds:0} s (the others: {stuck})");
             }
             Thread.Sleep(200);
         }

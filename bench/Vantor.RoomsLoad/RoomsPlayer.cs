@@ -55,6 +55,8 @@ internal sealed class RoomsPlayer : ISimPlayer
 
     public bool Ready => car is not null && replicas == roomSize - 1;
 
+    public string Status => !started ? "not started" : car is null ? client.State.ToString() : $"hearing {replicas} of {roomSize - 1}";
+
     public void Step(double now)
     {
         if (!started)

@@ -114,6 +114,8 @@ public sealed class LocalServer : IDisposable
             "--http-port", httpPort.ToString(System.Globalization.CultureInfo.InvariantCulture),
             "--idle-exit", Options.IdleExitSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture),
             "--announce", Options.AnnouncementFile,
+            // A few players on one machine: one thread, not a socket per core.
+            "--threads", "1",
         };
         try
         {
