@@ -13,6 +13,8 @@ namespace Vantor.RoomsLoad;
 /// </summary>
 internal static class ChildServer
 {
+    private static int shown;
+
     public static int Run(string kind, int updateMs, bool nativeSockets, int coalesceMs, int threads)
     {
         Func<(long Sent, long Received)> bytes;
@@ -37,6 +39,14 @@ internal static class ChildServer
                 UseNativeSockets = nativeSockets,
                 StateCoalesceMs = coalesceMs,
                 Threads = threads,
+            }, line =>
+            {
+                // Faults, refusals and closures show on the driver's error stream (the first few of them).
+                if (!line.StartsWith("connect ", StringComparison.Ordinal) && !line.StartsWith("room ", StringComparison.Ordinal)
+                    && !line.StartsWith("disconnect ", StringComparison.Ordinal) && Interlocked.Increment(ref shown) <= 20)
+                {
+                    Console.Error.WriteLine("server: " + line);
+                }
             });
             (server, port, bytes, packets) = (rooms, rooms.Port, () => rooms.SocketBytes, () => rooms.SocketPackets);
             counters = () => rooms.GetStatistics().ToString() + " late frames " + rooms.LateFrames;

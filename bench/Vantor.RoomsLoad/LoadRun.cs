@@ -69,6 +69,7 @@ internal static class LoadRun
             if (setup.Elapsed.TotalSeconds > o.SetupSeconds)
             {
                 var ready = players.Count(p => p.Ready);
+                log.WriteLine($"{kind}: {server.Counters()}");
                 var stuck = string.Join(", ", players.Where(p => !p.Ready).GroupBy(p => p.Status).OrderByDescending(g => g.Count()).Select(g => $"{g.Count()} {g.Key}"));
                 Shutdown();
                 throw new TimeoutException($"{kind}: only {ready} of {players.Length} players were in their rooms, hearing every other member, after {o.SetupSeconds:0} s (the others: {stuck})");

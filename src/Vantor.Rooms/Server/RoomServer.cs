@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Net.Sockets;
 using System.Net;
@@ -24,6 +25,7 @@ public sealed class RoomServer : IDisposable
     private readonly Thread timer;
     private readonly int tickMs;
     private readonly object stopGate = new();
+    private readonly ConcurrentDictionary<IPEndPoint, byte> pendingRequests = new();
     private bool stopped;
     private TransportLog.Sink? transportLog;
 
@@ -206,19 +208,30 @@ public sealed class RoomServer : IDisposable
 
     private void OnRequest(ConnectionRequest request)
     {
-        var remote = request.RemoteEndPoint.ToString();
-        var address = request.RemoteEndPoint.Address;
-        var addressKey = Options.ExemptLoopback && IPAddress.IsLoopback(address) ? null : address.ToString();
+        var endPoint = request.RemoteEndPoint;
+        // A client repeats its request until it hears back; a repeat that arrives while the first waits for the hub
+        // is left alone, or one connection would become two sessions.
+        if (!pendingRequests.TryAdd(endPoint, 0))
+        {
+            return;
+        }
+        var remote = endPoint.ToString();
+        var addressKey = Options.ExemptLoopback && IPAddress.IsLoopback(endPoint.Address) ? null : endPoint.Address.ToString();
         NetPeer? peer = null;
         core.Connect(
             request.Data.GetRemainingBytesSpan().ToArray(),
             remote,
             addressKey,
-            refusal => request.Reject(refusal),
+            refusal =>
+            {
+                request.Reject(refusal);
+                pendingRequests.TryRemove(endPoint, out _);
+            },
             () =>
             {
                 peer = request.Accept();
-                return peer is null ? null : new LiteNetServerLink(peer);
+                pendingRequests.TryRemove(endPoint, out _);
+                return peer is null || peer.Tag is ServerSession ? null : new LiteNetServerLink(peer);
             },
             session => peer!.Tag = session);
     }
