@@ -24,6 +24,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly MeshCache meshes = new();
     private readonly Dictionary<SurfaceKey, DynamicBatch> dynamicBatches = new();
     private readonly List<(float Distance, MeshRenderer Renderer)> translucent = new();
+    private readonly List<(float Distance, StaticBatch.Group Group)> visibleGroups = new();
     private readonly List<EngineCamera> cameraOrder = new();
     private readonly ParticleDrawer particles = new();
     private readonly TrailDrawer trails = new();
@@ -94,14 +95,23 @@ internal sealed class SceneRenderer : IDisposable
         // Opaque surfaces replace what is behind them: blending would only cost time.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
+        // Near to far, so the depth test turns away hidden pixels before they are shaded: the moving things first
+        // (the car covers the road under it), then the level's groups by distance. On the software rasteriser a
+        // street of buildings drawn back to front shades the same pixels several times over.
+        DrawDynamic(world, frustum, eye);
         if (staticBatch is not null)
         {
+            visibleGroups.Clear();
             foreach (StaticBatch.Group group in staticBatch.Groups)
             {
-                if (!frustum.Intersects(group.Center, group.Radius))
+                if (frustum.Intersects(group.Center, group.Radius))
                 {
-                    continue;
+                    visibleGroups.Add((Vector3.DistanceSquared(group.Center, eye), group));
                 }
+            }
+            visibleGroups.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
+            foreach ((_, StaticBatch.Group group) in visibleGroups)
+            {
                 LitShader.Program program = shader.For(worldSpace: true, group.Surface.Gloss);
                 program.SetSurface(Vector4.One, textures.Get(group.Surface.Texture), group.Surface.Emission, group.Surface.Gloss);
                 for (int c = 0; c < group.Mesh.Chunks.Count; c++)
@@ -120,7 +130,6 @@ internal sealed class SceneRenderer : IDisposable
             }
         }
 
-        DrawDynamic(world, frustum, eye);
         if (withSky)
         {
             sky.Draw(lighting, eye, rotation, camera.FieldOfView, camera.FarClip, width, height);

@@ -26,7 +26,8 @@ internal static class ProceduralTextures
     /// <summary>10 m square: the tile's middle column is a road edge (x = ±5 m of a road centred on its piece).</summary>
     public static TextureImage Asphalt()
     {
-        const int Side = 512;
+        // 256 pixels for 10 m keep the lines crisp at driving distance and the texture small in the cache.
+        const int Side = 256;
         var image = new TextureImage(Side, Side, new Vector2(10f, 10f));
         var noise = new TileNoise(11, Side);
         float pxPerMetre = Side / 10f;

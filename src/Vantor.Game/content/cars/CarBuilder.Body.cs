@@ -40,7 +40,7 @@ internal static partial class CarBuilder
         MeshRenderer renderer = obj.AddComponent<MeshRenderer>();
         renderer.Mesh = MeshLibrary.Composite(t.Name + "Body", paint.ToArray());
         renderer.Material = new Material(Vector4.One, null, t.Name) { Gloss = 0.45f };
-        Part(obj.Transform, "Glass", MeshLibrary.Composite(t.Name + "Glass", glass), new Material(Vector4.One, null, "Glass") { Gloss = 0.4f });
+        Part(obj.Transform, "Glass", MeshLibrary.Composite(t.Name + "Glass", glass), new Material(Vector4.One, null, "Glass") { Gloss = 0.45f });
         Part(obj.Transform, "Headlights", MeshLibrary.Composite(t.Name + "Headlights", lamps),
             new Material(Vector4.One, new Vector4(0.95f, 0.9f, 0.75f, 1f), "Headlights"));
         // Rear lamps always glow a little; the brake lights, a shade larger round them, flare up over them.

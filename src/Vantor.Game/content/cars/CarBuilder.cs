@@ -286,7 +286,7 @@ internal static partial class CarBuilder
         hub.Transform.LocalRotation = axle;
         MeshRenderer rim = hub.AddComponent<MeshRenderer>();
         rim.Mesh = WheelMeshes.Hub(t);
-        rim.Material = new Material(Vector4.One, null, "Hub") { Gloss = 0.7f };
+        rim.Material = new Material(Vector4.One, null, "Hub") { Gloss = 0.45f };
         return obj;
     }
 }
