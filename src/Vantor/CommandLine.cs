@@ -11,7 +11,10 @@ public sealed class CommandLine
         Game:
           --scene NAME            start on a scene of the build list
           --difficulty LEVEL      Easy, Medium or Hard for this run only (nothing is stored)
-          --bot                   let the driving bot play the level
+          --bot                   let the driving bot play the level; in the lobby, join (or create) a
+                                  "Bot" room and race in it
+          --name NAME             player name for this run (not stored; bots default to Bot-<pid>)
+          --players N             a bot that hosts a room starts the race once N players are in (default 2)
           --prefs DIR             keep preferences in DIR (headless runs default to a fresh temporary
                                   folder, removed at exit)
           --audio-out FILE        also write what the mixer plays to FILE (16-bit stereo WAV), with a
@@ -31,7 +34,8 @@ public sealed class CommandLine
 
         Headless:
           --headless              run without window or audio device; prints one JSON result line
-          --seconds N             bound a headless run to N simulated seconds (default 120)
+          --seconds N             bound a headless run to N simulated seconds (default 120); while
+                                  connected to a room server a run paces itself at 60 frames per wall second
           --car-trace FILE        write the player car's revs, jets and speed per frame to FILE (CSV)
 
         Server:
@@ -83,6 +87,8 @@ public sealed class CommandLine
     public string? PreferencesFolder { get; private set; }
     /// <summary>The folder of level files for this run; null for the game's own.</summary>
     public string? LevelFolder { get; private set; }
+    public string? Name { get; private set; }
+    public int Players { get; private set; } = 2;
     /// <summary>The window mode asked for on the command line (for this run only); null for the stored one.</summary>
     public bool? Fullscreen { get; private set; }
     public int Width { get; private set; } = 1280;
@@ -144,6 +150,16 @@ public sealed class CommandLine
                     break;
                 case "--bot":
                     line.Bot = true;
+                    break;
+                case "--name":
+                    string name = Value().Trim();
+                    line.Name = name.Length is > 0 and <= 20 && name.All(char.IsAsciiLetterOrDigit)
+                        ? name
+                        : throw new FormatException($"--name is 1 to 20 ASCII letters and digits, not '{name}'.");
+                    break;
+                case "--players":
+                    int players = Positive(Value(), "--players");
+                    line.Players = players <= 4 ? players : throw new FormatException($"--players is 1 to 4 (a room holds four), not {players}.");
                     break;
                 case "--scene":
                     line.Scene = Value();

@@ -74,6 +74,10 @@ public static class HeadlessRunner
         }
         var watch = Stopwatch.StartNew();
         int maxFrames = line.Frames ?? (int)Math.Ceiling(line.Seconds * 60);
+        if (IsNetworkScene(engine))
+        {
+            return OnlineRun.Run(engine, maxFrames, watch, output);
+        }
         LevelState? state = null;
         for (int i = 0; i < maxFrames && !engine.Application.QuitRequested; i++)
         {
@@ -93,6 +97,9 @@ public static class HeadlessRunner
         return GameContent.LastLevelError is null ? 0 : 1;
     }
 
+    private static bool IsNetworkScene(GameEngine engine) =>
+        engine.Scenes.ActiveScene is { } scene && Vantor.Multiplayer.PlayerNetwork.IsMultiplayerScene(scene);
+
     /// <summary>
     /// Sets the game up on an engine as the command line asks (content, sandbox scenes, difficulty for this run)
     /// then <paramref name="moreScenes"/>, and loads the first scene; false, with the reason on stderr, when that scene is not in the
@@ -102,6 +109,7 @@ public static class HeadlessRunner
     {
         RegisterScenes(engine, line.Bot, line.LevelFolder);
         moreScenes?.Invoke(engine);
+        OnlineRun.Configure(engine, line);
         if (line.Difficulty is not null)
         {
             Settings.Instance.DifficultyOverride = line.Difficulty;
@@ -129,7 +137,7 @@ public static class HeadlessRunner
     /// process's start (as the system recorded it, to about 10 ms) to this line, so it holds the runtime's start-up
     /// and the boot as well: what a user or a CI job pays, less the exit.
     /// </summary>
-    internal static string ResultLine(GameEngine engine, LevelState? state, double wallSeconds, double processSeconds)
+    internal static string ResultLine(GameEngine engine, LevelState? state, double wallSeconds, double processSeconds, Action<Utf8JsonWriter>? more = null)
     {
         // Written by hand: the reflection-based serializer costs more, on a cold start, than a short level.
         using var buffer = new MemoryStream();
@@ -158,6 +166,7 @@ public static class HeadlessRunner
             json.WriteNumber("simSeconds", Math.Round(engine.Clock.RealtimeSinceStartup, 3));
             json.WriteNumber("wallSeconds", Math.Round(wallSeconds, 3));
             json.WriteNumber("processSeconds", Math.Round(processSeconds, 3));
+            more?.Invoke(json);
             json.WriteEndObject();
         }
         return System.Text.Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);

@@ -57,6 +57,11 @@ public static class GameContent
             GameCompleteSceneBuilder.Build(scene);
             return;
         }
+        if (name == LobbySceneBuilder.SceneName)
+        {
+            LobbySceneBuilder.Build(options.AddBot is not null);
+            return;
+        }
         string path = Path.Combine(options.LevelFolder, name + ".json");
         if (!IsLevelScene(name) && !File.Exists(path))
         {

@@ -223,7 +223,7 @@ public sealed partial class Settings
         }
     }
 
-    private static string NewPlayerId()
+    public static string NewPlayerId()
     {
         Span<char> id = stackalloc char[PlayerIdLength];
         for (int i = 0; i < id.Length; i++)

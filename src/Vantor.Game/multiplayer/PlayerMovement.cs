@@ -85,9 +85,11 @@ public sealed class PlayerMovement : Behaviour, INetworkSerializable
                 behaviour.Enabled = false;
             }
         }
-        foreach (WheelCollider wheel in GetComponentsInChildren<WheelCollider>())
+        // A replica is only a picture of the other car: moved 20 times a second by the stream, its colliders would be
+        // walls that jump, so they go with the wheels (each client's physics sees only its own car).
+        foreach (Collider collider in GetComponentsInChildren<Collider>())
         {
-            Destroy(wheel);
+            Destroy(collider);
         }
         if (GetComponent<Rigidbody>() is { } body)
         {

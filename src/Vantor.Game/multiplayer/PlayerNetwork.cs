@@ -75,6 +75,16 @@ public sealed class PlayerNetwork : Behaviour
     /// <summary>The start-position object at which the local car was created.</summary>
     public SceneObject? CurrentStartPosition { get; set; }
 
+    /// <summary>A nickname for this run only (the command line's --name), used instead of the stored one; null for none.</summary>
+    public static string? NickNameOverride
+    {
+        get => EngineSlot<NickNameHolder>.Value?.name;
+        set => EngineSlot<NickNameHolder>.Value = value is null ? null : new NickNameHolder { name = value };
+    }
+
+    /// <summary>The nickname the lobby gives the client: the run's override, else the stored full name.</summary>
+    public static string LocalNickName => NickNameOverride ?? Settings.Instance.PlayerName;
+
     /// <summary>The game version: clients of other editions never meet.</summary>
     public static string GameVersion => Settings.CurrentGame + "-0.0.0";
 
@@ -212,6 +222,11 @@ public sealed class PlayerNetwork : Behaviour
             Client = client;
             EngineSlot<OwnedClient>.Value = new OwnedClient { client = client };
             Hook();
+            // Before the connect: the scene's listeners must hear the very first notification.
+            foreach (NetworkBehaviour listener in SceneObject.FindObjectsOfType<NetworkBehaviour>())
+            {
+                listener.Follow();
+            }
         }
         client.Settings.ServerHost = address.Host;
         client.Settings.ServerPort = address.Port;
@@ -503,6 +518,11 @@ public sealed class PlayerNetwork : Behaviour
                 Destroy(view.SceneObject);
             }
         }
+    }
+
+    private sealed class NickNameHolder
+    {
+        public string? name;
     }
 
     /// <summary>Marks the client this object made (as opposed to one a test or tool handed in).</summary>

@@ -54,7 +54,9 @@ public sealed class DrivingBot : Behaviour
         {
             controls.OnRightRelease();
         }
-        bool verticalReleased = false;
+        // A pedal the controls dropped meanwhile (a control layout switched on releases its buttons) is pressed again.
+        bool verticalReleased = (want.Throttle || want.Brake || want.Jets) &&
+            Vantor.Engine.Input.VirtualInput.GetAxis(controls.throttleAxis) == 0f;
         if (was.Jets && !want.Jets)
         {
             controls.OnJetsRelease();

@@ -15,6 +15,9 @@ public sealed class LevelFile
 
     public LevelEnvironment Environment { get; init; } = new();
 
+    /// <summary>Whether the file places the player car (race scenes have start pieces instead).</summary>
+    public bool HasSpawn { get; init; } = true;
+
     public Vector3 SpawnPosition { get; init; }
 
     public float SpawnYaw { get; init; }

@@ -67,10 +67,11 @@ public static class LevelFileReader
             string name = reader.Child("name").String();
             LevelSettings settings = ReadSettings(reader.OptionalChild("settings"));
             LevelEnvironment environment = ReadEnvironment(reader.OptionalChild("environment"));
-            Node spawn = reader.Child("spawn");
-            spawn.RequireObject("position", "yaw");
-            Vector3 spawnPosition = spawn.Child("position").Vector3();
-            float spawnYaw = spawn.OptionalChild("yaw")?.Number() ?? 0f;
+            // A race places its cars at its start pieces; every other level names where the car spawns.
+            Node? spawn = reader.OptionalChild("spawn");
+            spawn?.RequireObject("position", "yaw");
+            Vector3 spawnPosition = spawn?.Child("position").Vector3() ?? Vector3.Zero;
+            float spawnYaw = spawn?.OptionalChild("yaw")?.Number() ?? 0f;
             var pieces = new List<LevelPiece>();
             Node list = reader.Child("pieces");
             if (list.ArrayLength() > MaxPieces)
@@ -104,6 +105,7 @@ public static class LevelFileReader
                 Source = file,
                 Settings = settings,
                 Environment = environment,
+                HasSpawn = spawn is not null,
                 SpawnPosition = spawnPosition,
                 SpawnYaw = spawnYaw,
                 Pieces = pieces,
@@ -118,6 +120,10 @@ public static class LevelFileReader
     {
         int fuel = level.Count(PieceKind.Fuel);
         int finishes = level.Count(PieceKind.Finish);
+        if (!level.HasSpawn && level.Count(PieceKind.Start) == 0)
+        {
+            throw root.Error("has neither a spawn nor start pieces, so no car can be placed");
+        }
         if (fuel == 0 && finishes == 0)
         {
             throw root.Child("pieces").Error("the level has neither fuel canisters nor a finish line, so it can never be completed");
@@ -241,9 +247,10 @@ public static class LevelFileReader
             PieceKind.Fuel => new[] { "type", "name", "position" },
             PieceKind.Water or PieceKind.Finish or PieceKind.Toxic => new[] { "type", "name", "position", "size", "yaw", "color" },
             PieceKind.Ocean => new[] { "type", "name", "height", "size", "color" },
+            PieceKind.Start => new[] { "type", "name", "position", "yaw" },
             _ => new[] { "type", "name", "position", "size", "yaw", "color", "shape", "solid" },
         };
-        if (kind is not (PieceKind.Fuel or PieceKind.Ocean or PieceKind.Water or PieceKind.Toxic))
+        if (kind is not (PieceKind.Fuel or PieceKind.Ocean or PieceKind.Water or PieceKind.Toxic or PieceKind.Start))
         {
             allowed = [.. allowed, "material"];
         }
@@ -256,6 +263,8 @@ public static class LevelFileReader
         {
             case PieceKind.Fuel:
                 return new LevelPiece { Kind = kind, Name = name, Place = place, Position = node.Child("position").Vector3(), Size = new Vector3(0.8f, 1.2f, 0.8f), Color = color };
+            case PieceKind.Start:
+                return new LevelPiece { Kind = kind, Name = name, Place = place, Position = node.Child("position").Vector3(), Yaw = yaw, Size = new Vector3(3f, 0.02f, 5f), Color = color };
             case PieceKind.Ocean:
                 float half = node.OptionalChild("size")?.Length() ?? 1500f;
                 return new LevelPiece { Kind = kind, Name = name, Place = place, Position = new Vector3(0, node.Child("height").Number(), 0), Radius = half, Color = color };
@@ -318,6 +327,7 @@ public static class LevelFileReader
         PieceKind.Finish => new Vector4(1f, 1f, 1f, 1f),
         PieceKind.Toxic => new Vector4(0.4f, 0.9f, 0.2f, 0.6f),
         PieceKind.Ocean => new Vector4(0.08f, 0.3f, 0.55f, 1f),
+        PieceKind.Start => new Vector4(0.95f, 0.95f, 0.95f, 1f),
         _ => new Vector4(0.6f, 0.6f, 0.6f, 1f),
     };
 

@@ -23,6 +23,7 @@ public static partial class LevelSceneBuilder
         PieceKind.Finish => Finish(piece, world),
         PieceKind.Toxic => Volume<ToxicArea>(piece, world),
         PieceKind.Ocean => Ocean(piece, world),
+        PieceKind.Start => StartMark(piece, world),
         _ => Decor(piece, world),
     };
 
@@ -90,6 +91,19 @@ public static partial class LevelSceneBuilder
         obj.AddComponent<FuelRotator>();
         return obj;
     }
+
+    /// <summary>A start position: the object the race places a car at, with a painted box on the road below it.</summary>
+    private static SceneObject StartMark(LevelPiece piece, Transform world)
+    {
+        SceneObject obj = Place(piece, world, piece.Position);
+        var mark = new SceneObject(piece.Name + "Mark", obj.Transform);
+        mark.Transform.LocalPosition = new Vector3(0f, StartMarkDrop, 0f);
+        Render(mark, MeshLibrary.Box(piece.Size, Vector4.One, piece.Name + "Mark"), piece.Color);
+        return obj;
+    }
+
+    /// <summary>How far below a start position its mark is painted (a car's pose is about 1.2 m above the road).</summary>
+    public const float StartMarkDrop = -1.19f;
 
     private static SceneObject Volume<T>(LevelPiece piece, Transform world) where T : Behaviour, new()
     {

@@ -13,7 +13,7 @@ public static partial class LevelSceneBuilder
     private static readonly Vector4 HudText = new(1f, 1f, 1f, 1f);
     private static readonly Vector4 HudShade = new(0.05f, 0.07f, 0.1f, 0.55f);
 
-    private static void BuildUi(LevelSceneOptions options)
+    private static void BuildUi(LevelSceneOptions options, bool race)
     {
         var uiParent = new SceneObject("UiParent") { Tag = UiParentTag };
 
@@ -24,15 +24,30 @@ public static partial class LevelSceneBuilder
         Text score = HudLabel(hud.Transform, "ScoreText", string.Empty, new Vector2(0f, 1f), new Vector2(24f, -18f), 26);
         score.Alignment = TextAnchor.UpperLeft;
         score.RectTransform.Pivot = new Vector2(0f, 1f);
-        score.SceneObject.AddComponent<DisplayScore>();
+        DisplayScore board = score.SceneObject.AddComponent<DisplayScore>();
+        if (race)
+        {
+            RaceUi.Scoreboard(hud.Transform, board, new Vector2(24f, -84f), 22, TextAnchor.UpperLeft);
+        }
 
         Canvas complete = MenuKit.CanvasUnder(uiParent, "LevelCompleteCanvas", 10);
         LevelCompleteCanvas completeMenu = complete.SceneObject.AddComponent<LevelCompleteCanvas>();
-        Transform completePanel = MenuKit.PanelUnder(complete, "Level complete!");
-        MenuKit.Button(completePanel, "Next", "Next level", 0).OnClick.AddListener(completeMenu.OnNextLevel);
-        MenuKit.Button(completePanel, "Restart", "Restart", 1).OnClick.AddListener(completeMenu.OnRestart);
-        MenuKit.Button(completePanel, "Menu", "Menu", 2).OnClick.AddListener(completeMenu.OnExit);
+        if (race)
+        {
+            RaceUi.FinishPanel(complete, completeMenu);
+        }
+        else
+        {
+            Transform completePanel = MenuKit.PanelUnder(complete, "Level complete!");
+            MenuKit.Button(completePanel, "Next", "Next level", 0).OnClick.AddListener(completeMenu.OnNextLevel);
+            MenuKit.Button(completePanel, "Restart", "Restart", 1).OnClick.AddListener(completeMenu.OnRestart);
+            MenuKit.Button(completePanel, "Menu", "Menu", 2).OnClick.AddListener(completeMenu.OnExit);
+        }
         complete.SceneObject.SetActive(false);
+        if (race)
+        {
+            RaceUi.ConnectionLost(uiParent);
+        }
 
         Canvas pause = MenuKit.CanvasUnder(uiParent, "PauseMenuCanvas", 10);
         PauseCanvas pauseMenu = pause.SceneObject.AddComponent<PauseCanvas>();

@@ -36,14 +36,25 @@ public static partial class LevelSceneBuilder
         levelState.maxSpeedToRestore = level.Settings.MaxSpeedToRestore;
         levelState.finishLineController = finish;
 
-        var spawner = new SceneObject("PlayerSpawn");
-        spawner.Transform.SetPositionAndRotation(level.SpawnPosition, Mathx.Euler(0f, level.SpawnYaw, 0f));
-        spawner.AddComponent<InstantiatePlayerCar>().carTemplates = options.CarTemplates();
+        // A race has no spawner: its cars are created by the race start at the start pieces.
+        Vector3 view = level.SpawnPosition;
+        float viewYaw = level.SpawnYaw;
+        if (level.HasSpawn)
+        {
+            var spawner = new SceneObject("PlayerSpawn");
+            spawner.Transform.SetPositionAndRotation(level.SpawnPosition, Mathx.Euler(0f, level.SpawnYaw, 0f));
+            spawner.AddComponent<InstantiatePlayerCar>().carTemplates = options.CarTemplates();
+        }
+        else if (level.Pieces.FirstOrDefault(p => p.Kind == PieceKind.Start) is { } start)
+        {
+            view = start.Position;
+            viewYaw = start.Yaw;
+        }
 
         CameraRig rig = CameraRig.Build();
         rig.Transform.SetPositionAndRotation(
-            level.SpawnPosition + Vector3.Transform(new Vector3(0f, 2f, -8f), Mathx.Euler(0f, level.SpawnYaw, 0f)),
-            Mathx.Euler(0f, level.SpawnYaw, 0f));
+            view + Vector3.Transform(new Vector3(0f, 2f, -8f), Mathx.Euler(0f, viewYaw, 0f)),
+            Mathx.Euler(0f, viewYaw, 0f));
         rig.AutoTargetPlayer = true;
         rig.SceneObject.AddComponent<Vantor.Vehicle.CameraSpeedEffect>();
         if (rig.Camera is { } camera)
@@ -52,7 +63,7 @@ public static partial class LevelSceneBuilder
         }
 
         BuildMusic();
-        BuildUi(options);
+        BuildUi(options, race: !level.HasSpawn);
         if (options.AddBot is not null)
         {
             options.AddBot(new SceneObject("Bot"), level);

@@ -32,4 +32,7 @@ public enum PieceKind
 
     /// <summary>Scenery without collision or with a plain box collider.</summary>
     Decor,
+
+    /// <summary>A start position of an online race: an empty object named by the piece, marked on the ground.</summary>
+    Start,
 }

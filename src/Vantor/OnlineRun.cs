@@ -1,0 +1,129 @@
+using System.Diagnostics;
+using System.Globalization;
+using Vantor.Core;
+using Vantor.Engine;
+using Vantor.Engine.Scenes;
+using Vantor.Multiplayer;
+using Vantor.Rooms;
+using Vantor.Rooms.Client;
+
+namespace Vantor.App;
+
+/// <summary>
+/// A headless run that starts in a network scene: paced at 60 frames per wall second while it talks to the room
+/// server (the rates and the shared clock are wall-clock), ended when every player of the race has finished or left
+/// (or at --seconds), with the places as this client saw them. Exit code 1 when it never connected.
+/// </summary>
+internal static class OnlineRun
+{
+    private const int FramesPerSecond = 60;
+
+    /// <summary>The run's player name, bot room size and where the server is, before the first scene loads.</summary>
+    public static void Configure(GameEngine engine, CommandLine line)
+    {
+        if (line.Name is not null || line.Bot)
+        {
+            string name = line.Name ?? "Bot-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture);
+            PlayerNetwork.NickNameOverride = name + "#" + Settings.NewPlayerId();
+        }
+        LobbyBot.Players = line.Players;
+        if (VantorConfig.Current.Get(RoomServerAddress.SettingKey) is null && LocalServer.Current is null)
+        {
+            LocalServer.Install(engine, LocalServerOptions.ForThisProgram(Engine.Services.DefaultFolders.Data));
+        }
+    }
+
+    public static int Run(GameEngine engine, int maxFrames, Stopwatch watch, TextWriter output)
+    {
+        bool everConnected = false;
+        bool raced = false;
+        int lingering = -1;
+        long paced = 0;
+        var pacer = Stopwatch.StartNew();
+        LevelState? state = null;
+        IReadOnlyList<string> places = Array.Empty<string>();
+        for (int i = 0; i < maxFrames && !engine.Application.QuitRequested; i++)
+        {
+            engine.Step();
+            RoomClient? client = PlayerNetwork.Client;
+            bool talking = client is { IsConnected: true } || client?.State == ClientState.Connecting || PlayerNetwork.Instance is { ConnectPending: true };
+            everConnected |= client is { IsConnected: true };
+            if (talking)
+            {
+                paced++;
+                long due = paced * 1000 / FramesPerSecond;
+                long ahead = due - pacer.ElapsedMilliseconds;
+                if (ahead > 0)
+                {
+                    Thread.Sleep((int)ahead);
+                }
+            }
+            else
+            {
+                paced = pacer.ElapsedMilliseconds * FramesPerSecond / 1000;
+                // One attempt per network scene: a failed connect ends the run.
+                if (PlayerNetwork.Instance is { ConnectFailedWithoutServer: true } || client is { State: ClientState.Disconnected })
+                {
+                    break;
+                }
+            }
+            if (state is null || state.IsDestroyed)
+            {
+                state = SceneObject.Find(LevelState.ObjectName)?.GetComponent<LevelState>();
+            }
+            if (client is { InRoom: true } && PlayerNetwork.Instance?.LocalCar is not null && state is not null)
+            {
+                raced = true;
+                places = DisplayScore.RankRoom(client, state.CurrentScore, client.ServerTime);
+                if (lingering < 0 && EveryoneFinished(client, state))
+                {
+                    // A second more lets the last scores and the goodbye reach the others.
+                    lingering = FramesPerSecond;
+                }
+            }
+            if (lingering > 0 && --lingering == 0)
+            {
+                break;
+            }
+        }
+        watch.Stop();
+        string player = Settings.FormatPlayerName(PlayerNetwork.Client?.NickName is { Length: > 0 } nick ? nick : PlayerNetwork.LocalNickName);
+        output.WriteLine(HeadlessRunner.ResultLine(engine, state, watch.Elapsed.TotalSeconds, HeadlessRunner.ProcessSeconds(), json =>
+        {
+            json.WriteBoolean("connected", everConnected);
+            json.WriteBoolean("raced", raced);
+            json.WriteString("player", player);
+            json.WriteStartArray("places");
+            foreach (string name in places)
+            {
+                json.WriteStringValue(name);
+            }
+            json.WriteEndArray();
+        }));
+        PlayerNetwork.Client?.Dispose();
+        return everConnected ? 0 : 1;
+    }
+
+    private static bool EveryoneFinished(RoomClient client, LevelState state)
+    {
+        int target = state.CompletionScore;
+        if (target <= 0 || state.CurrentScore < target)
+        {
+            return false;
+        }
+        foreach (RoomPlayer player in client.PlayerList)
+        {
+            if (player.IsLocal)
+            {
+                continue;
+            }
+            int score = player.CustomProperties.TryGetValue("score", out RoomValue v) &&
+                int.TryParse(v.ToString(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int s) ? s : 0;
+            if (score < target)
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+}
