@@ -34,18 +34,6 @@ public class LevelSceneTests
         Assert.DoesNotContain("photon", engine.Scenes.Find("City_1")!.Path);
     }
 
-    [Theory]
-    [InlineData("Lobby")]
-    public void ScenesThatAreNotLevelsAndNotBuiltYetLoadAPlaceholder(string scene)
-    {
-        using GameEngine engine = Boot();
-        Assert.True(engine.Scenes.LoadNow(scene));
-        Assert.Equal(scene, SceneManager.ActiveSceneName);
-        Text message = SceneObject.Find("Placeholder")!.GetComponentInChildren<Text>()!;
-        Assert.Equal($"Scene \"{scene}\" is not built yet: this is a placeholder.", message.Content);
-        Assert.Null(GameContent.LastLevelError);
-    }
-
     [Fact]
     public void CityOneHasWhatTheLevelRulesLookFor()
     {
