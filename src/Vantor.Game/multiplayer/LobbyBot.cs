@@ -26,13 +26,27 @@ public sealed class LobbyBot : Behaviour
         set => EngineSlot<Count>.Value = new Count { value = Math.Max(1, value) };
     }
 
-    private readonly Random jitter = new(Environment.ProcessId ^ Environment.TickCount);
+    private Random jitter = new(1);
+    private float idleSince = -1f;
     private float lobbySince = -1f;
     private float roomSince = -1f;
     private float aloneFor;
     private bool requested;
     private float requestedAt;
     private bool started;
+
+    // Seeded by the player's name: bots of one machine wait different times, and a run repeats exactly.
+    protected override void Start() => jitter = new Random(Fnv(PlayerNetwork.LocalNickName));
+
+    private static int Fnv(string text)
+    {
+        uint hash = 2166136261;
+        foreach (char c in text)
+        {
+            hash = (hash ^ c) * 16777619;
+        }
+        return (int)hash;
+    }
 
     protected override void Update()
     {
@@ -41,6 +55,21 @@ public sealed class LobbyBot : Behaviour
             return;
         }
         float now = Time.RealtimeSinceStartup;
+        // Back at the server outside the lobby (a refused join): into the lobby again.
+        if (client.State == ClientState.ConnectedToMaster)
+        {
+            if (idleSince < 0f)
+            {
+                idleSince = now;
+            }
+            else if (now - idleSince > 1f)
+            {
+                idleSince = -1f;
+                client.JoinLobby();
+            }
+            return;
+        }
+        idleSince = -1f;
         if (client.State == ClientState.JoinedLobby)
         {
             roomSince = -1f;

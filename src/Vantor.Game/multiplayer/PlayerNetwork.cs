@@ -346,6 +346,7 @@ public sealed class PlayerNetwork : Behaviour
     {
         Hook();
         FinishConnect();
+        RefreshFinishingPlace();
         // A player who never reports (stuck loading, gone without a word) does not hold the others forever.
         if (handshakeRunning && !createSent && Client is { IsMasterClient: true, InRoom: true } client && reportedActors.Count > 0 &&
             Time.RealtimeSinceStartup - handshakeStartedAt >= HandshakeTimeoutSeconds)
@@ -354,6 +355,20 @@ public sealed class PlayerNetwork : Behaviour
             Log.Warning($"PlayerNetwork - Starting with the {reported.Length} of {client.PlayerList.Count} players who reported within {HandshakeTimeoutSeconds:0} s.");
             SendCreatePlayer(client, reported);
         }
+    }
+
+    /// <summary>
+    /// After the local finish, the place follows the ranking while the others' last scores still arrive (two cars
+    /// that finish a moment apart each count themselves first until they hear of the other).
+    /// </summary>
+    private void RefreshFinishingPlace()
+    {
+        if (Client is not { InRoom: true } client || LocalCar is null ||
+            SceneObject.Find(LevelState.ObjectName)?.GetComponent<LevelState>() is not { Outcome: LevelOutcome.LevelComplete } state)
+        {
+            return;
+        }
+        state.currentPosition = DisplayScore.LocalPlace(client, state.CurrentScore, client.ServerTime);
     }
 
     [RemoteCallable]

@@ -68,7 +68,7 @@ public class OnlineRaceTests
             Run(service, games, () => games.All(g => g.State is { Outcome: LevelOutcome.LevelComplete }), 60 * 90);
             Run(service, games, () => false, 30);
             string[][] places = games.Select(g => g.On(() => DisplayScore.RankRoom(g.Client, 5, 0).ToArray())).ToArray();
-            Assert.True(3 == places[0].Length, $"inroom {games[0].Client.InRoom} n {games[0].Client.PlayerList.Count} state {games[0].Client.State} scene {games[0].On(() => SceneManager.ActiveSceneName)}");
+            Assert.True(3 == places[0].Length, string.Join("; ", games.Select(g => $"{g.Client.NickName} {g.Client.State} {g.Client.CurrentRoom} {g.On(() => SceneManager.ActiveSceneName)}")));
             foreach (Game g in games)
             {
                 LevelState state = g.State!;
