@@ -36,8 +36,17 @@ public static class BotTrial
             using var engine = new GameEngine(options);
             GameSetup.Register(engine, bot: true);
             Settings.Instance.DifficultyOverride = difficulty;
-            engine.Scenes.LoadNow(scene);
+            if (!engine.Scenes.LoadNow(scene))
+            {
+                return new BotTrialResult(scene, difficulty, LevelOutcome.Running, 0f, 0, 0, 0, 0, "the scene is not in the build list");
+            }
             LevelState? state = SceneObject.Find(LevelState.ObjectName)?.GetComponent<LevelState>();
+            if (state is null)
+            {
+                string why = GameContent.LastLevelError ?? engine.Logger.Entries.Where(e => e.Level == Engine.Services.LogLevel.Error).Select(e => e.Message).LastOrDefault()
+                    ?? "the scene has no level state";
+                return new BotTrialResult(scene, difficulty, LevelOutcome.Running, 0f, 0, 0, 0, 0, why);
+            }
             int frames = 0;
             var watch = Stopwatch.StartNew();
             while (state is { Outcome: LevelOutcome.Running } && frames < maxSeconds * 60)
