@@ -133,12 +133,7 @@ internal static class GameProcess
     }
 
     /// <summary>A fresh temporary folder for one test's files.</summary>
-    public static string TempFolder()
-    {
-        string path = Path.Combine(Path.GetTempPath(), "vantor-desktop-test-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(path);
-        return path;
-    }
+    public static string TempFolder() => TemporaryFolders.New("vantor-desktop-test-");
 
     public static ImageResult LoadPng(string path) =>
         ImageResult.FromMemory(File.ReadAllBytes(path), ColorComponents.RedGreenBlueAlpha);

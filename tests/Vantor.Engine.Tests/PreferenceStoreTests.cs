@@ -193,8 +193,7 @@ public class PreferenceStoreTests
 
     private static string NewFolder()
     {
-        string folder = Path.Combine(Path.GetTempPath(), "vantor-prefs-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
+        string folder = TemporaryFolders.New("vantor-prefs-");
         return folder;
     }
 

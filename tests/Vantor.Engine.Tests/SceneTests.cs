@@ -119,6 +119,7 @@ public class SceneTests
     public void ExceptionInACallbackIsLoggedAndTheFrameGoesOn()
     {
         EngineOptions options = EngineOptions.ForTemporaryFolder();
+        TemporaryFolders.Track(options.TemporaryRoot!);
         using var engine = new GameEngine(options);
         engine.Scenes.Add(new SceneDefinition("S", "Scenes/S.scene", _ =>
         {

@@ -8,7 +8,7 @@ public class ServicesTests
     [Fact]
     public void PreferencesPersistAcrossStoreInstances()
     {
-        string folder = Path.Combine(Path.GetTempPath(), "vantor-prefs-" + Guid.NewGuid().ToString("N"));
+        string folder = TemporaryFolders.Track(Path.Combine(Path.GetTempPath(), "vantor-prefs-" + Guid.NewGuid().ToString("N")));
         var log = new Logger();
         var store = new PreferenceStore(folder, log);
         store.SetString("PlayerName", "Ann#abc1234");
@@ -37,8 +37,7 @@ public class ServicesTests
     [InlineData("")]
     public void DamagedPreferenceFileIsSetAsideAndDefaultsUsed(string content)
     {
-        string folder = Path.Combine(Path.GetTempPath(), "vantor-prefs-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
+        string folder = TemporaryFolders.New("vantor-prefs-");
         File.WriteAllText(Path.Combine(folder, PreferenceStore.FileName), content);
         var log = new Logger();
         var store = new PreferenceStore(folder, log);

@@ -9,6 +9,7 @@ internal static class TestEngine
     public static GameEngine Create()
     {
         EngineOptions options = EngineOptions.ForTemporaryFolder();
+        TemporaryFolders.Track(options.TemporaryRoot!);
         options.RethrowCallbackExceptions = true;
         return new GameEngine(options);
     }

@@ -187,8 +187,7 @@ public class CatalogueTests
     public void EnvironmentOverridesTheFileAndAMalformedFileIsReported()
     {
         using GameEngine engine = TestGame.Create();
-        string folder = Path.Combine(Path.GetTempPath(), "vantor-config-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
+        string folder = TemporaryFolders.New("vantor-config-");
         string good = Path.Combine(folder, "good.json");
         File.WriteAllText(good, "{ \"LevelVideos\": { \"City_3\": \"https://a.example.org/3\", \"City_4\": \"https://a.example.org/4\" }, \"Port\": 5055 }");
         var environment = new Dictionary<string, string>

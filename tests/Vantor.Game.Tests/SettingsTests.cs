@@ -1,3 +1,4 @@
+using System.Text;
 using System.Text.RegularExpressions;
 using Vantor.Engine;
 using Vantor.Core;
@@ -133,9 +134,17 @@ public class SettingsTests
     public void AValueEncipheredWithAnotherKeyFallsBackToTheStoredText()
     {
         using GameEngine engine = TestGame.Create();
-        string foreign = new Encryption(new byte[32]).Encrypt("CarGold");
-        Preferences.SetString(Settings.SelectedCarKey, foreign);
-        Assert.Equal(foreign, Settings.Instance.SelectedCarName);
+        static string Stored(byte[] vector, byte[] cipher) => Convert.ToBase64String([.. vector, .. cipher]);
+        byte[] vector = new byte[16];
+        // A fixed vector, so the foreign value is the same every run (a random one passes the padding check 1 time in 256).
+        string foreign = Stored(vector, new Encryption(new byte[32]).Encrypt(Encoding.UTF8.GetBytes("CarGold"), vector));
+        // What another key makes of a value when the padding does check out: bytes that are no text.
+        string garbled = Stored(vector, new Encryption().Encrypt([0xC3, 0x28, 0xFF, 0x9A, 0x41], vector));
+        foreach (string stored in new[] { foreign, garbled })
+        {
+            Preferences.SetString(Settings.SelectedCarKey, stored);
+            Assert.Equal(stored, Settings.Instance.SelectedCarName);
+        }
     }
 
     [Fact]
@@ -206,8 +215,7 @@ public class SettingsTests
     [Fact]
     public void DamagedPreferenceFileStartsFromDefaults()
     {
-        string folder = Path.Combine(Path.GetTempPath(), "vantor-prefs-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
+        string folder = TemporaryFolders.New("vantor-prefs-");
         File.WriteAllText(Path.Combine(folder, PreferenceStore.FileName), "{ \"values\": ");
         using GameEngine engine = TestGame.Create(folder);
         Assert.Equal(1, Settings.Instance.GameStartups);
@@ -218,8 +226,7 @@ public class SettingsTests
     [Fact]
     public void OneBadEntryKeepsEveryCompletedLevel()
     {
-        string folder = Path.Combine(Path.GetTempPath(), "vantor-prefs-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
+        string folder = TemporaryFolders.New("vantor-prefs-");
         File.WriteAllText(Path.Combine(folder, PreferenceStore.FileName), """
             {"version": 1, "values": {
               "City_1": {"string": "Completed"}, "City_2": {"string": "Completed"},

@@ -11,6 +11,7 @@ internal static class TestGame
     public static GameEngine Create(string? preferencesFolder = null)
     {
         EngineOptions options = EngineOptions.ForTemporaryFolder();
+        TemporaryFolders.Track(options.TemporaryRoot!);
         options.RethrowCallbackExceptions = true;
         if (preferencesFolder is not null)
         {
@@ -22,8 +23,7 @@ internal static class TestGame
     /// <summary>A fresh folder holding copies of the game's level files of <paramref name="levels"/> and nothing else.</summary>
     public static string LevelFolderWith(params string[] levels)
     {
-        string folder = Path.Combine(Path.GetTempPath(), "vantor-levels-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
+        string folder = TemporaryFolders.New("vantor-levels-");
         string own = new Vantor.Content.LevelSceneOptions().LevelFolder;
         foreach (string level in levels)
         {

@@ -20,6 +20,10 @@ public sealed class Encryption
     private readonly Aes rm;
     private readonly UTF8Encoding encoder;
 
+    // Deciphering with the wrong key passes the padding check about 1 time in 256; the bytes it yields are then
+    // almost never valid UTF-8, so a strict decoder refuses them instead of handing back garbage as a name.
+    private readonly UTF8Encoding strictDecoder = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
     public Encryption()
         : this(ReadBuildKey())
     {
@@ -79,7 +83,10 @@ public sealed class Encryption
         return Convert.ToBase64String(whole);
     }
 
-    /// <summary>Deciphers a value made by <see cref="Encrypt(string)"/>; fails on bad Base64, a short value or bad padding.</summary>
+    /// <summary>
+    /// Deciphers a value made by <see cref="Encrypt(string)"/>; fails on bad Base64, a short value, bad padding or
+    /// bytes that are not UTF-8 text (an <see cref="ArgumentException"/>).
+    /// </summary>
     public string Decrypt(string encrypted)
     {
         byte[] whole = Convert.FromBase64String(encrypted);
@@ -89,7 +96,7 @@ public sealed class Encryption
         }
         byte[] vector = whole[..VectorLength];
         byte[] cipher = whole[VectorLength..];
-        return encoder.GetString(Decrypt(cipher, vector));
+        return strictDecoder.GetString(Decrypt(cipher, vector));
     }
 
     public byte[] Encrypt(byte[] buffer, byte[] vector)

@@ -19,10 +19,11 @@ public sealed class LocalServer : IDisposable
     /// <summary>The identity the server's /hello page reports.</summary>
     public const string ServiceName = "vantor-local-server";
 
-    private static readonly HttpClient Quick = new(new SocketsHttpHandler { ConnectTimeout = TimeSpan.FromMilliseconds(500) })
-    {
-        Timeout = TimeSpan.FromSeconds(1),
-    };
+    /// <summary>How long a port may take to answer when nothing says our server is behind it.</summary>
+    private static readonly TimeSpan QuickAnswer = TimeSpan.FromSeconds(1);
+
+    // Each call bounds its own wait (see Hello).
+    private static readonly HttpClient Client = new(new SocketsHttpHandler()) { Timeout = Timeout.InfiniteTimeSpan };
 
     private readonly Logger logger;
     private readonly object gate = new();
@@ -96,11 +97,11 @@ public sealed class LocalServer : IDisposable
     private async Task<LocalServerEndpoints?> Locate()
     {
         if (LocalServerAnnouncement.Read(Options.AnnouncementFile) is { } announced &&
-            await Hello(announced.HttpPort).ConfigureAwait(false) is { } viaFile)
+            await Hello(announced.HttpPort, Patience(announced.Pid)).ConfigureAwait(false) is { } viaFile)
         {
             return viaFile;
         }
-        return Options.HttpPort > 0 ? await Hello(Options.HttpPort).ConfigureAwait(false) : null;
+        return Options.HttpPort > 0 ? await Hello(Options.HttpPort, QuickAnswer).ConfigureAwait(false) : null;
     }
 
     private async Task<LocalServerEndpoints?> Launch()
@@ -197,7 +198,7 @@ public sealed class LocalServer : IDisposable
         {
             return;
         }
-        if (Hello(known.HttpPort).GetAwaiter().GetResult() is { } alive)
+        if (Hello(known.HttpPort, Patience(known.Pid)).GetAwaiter().GetResult() is { } alive)
         {
             endpoints = alive;
             return;
@@ -210,12 +211,32 @@ public sealed class LocalServer : IDisposable
         }
     }
 
-    /// <summary>The server's identity page on a port, when it is a Vantor local server.</summary>
-    private static async Task<LocalServerEndpoints?> Hello(int httpPort)
+    /// <summary>
+    /// How long to wait for the server a process id was announced for. While that process runs, a slow answer means
+    /// a busy machine or a server still warming up, not a missing server: giving up quickly would start a second one.
+    /// </summary>
+    private TimeSpan Patience(int pid) => Running(pid) ? Options.AnnouncedAnswerTimeout : QuickAnswer;
+
+    private static bool Running(int pid)
     {
         try
         {
-            string body = await Quick.GetStringAsync(new Uri($"http://127.0.0.1:{httpPort}/hello")).ConfigureAwait(false);
+            using Process process = Process.GetProcessById(pid);
+            return !process.HasExited;
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or System.ComponentModel.Win32Exception)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>The server's identity page on a port, when it is a Vantor local server answering within <paramref name="timeout"/>.</summary>
+    private static async Task<LocalServerEndpoints?> Hello(int httpPort, TimeSpan timeout)
+    {
+        try
+        {
+            using var cancel = new CancellationTokenSource(timeout);
+            string body = await Client.GetStringAsync(new Uri($"http://127.0.0.1:{httpPort}/hello"), cancel.Token).ConfigureAwait(false);
             using JsonDocument hello = JsonDocument.Parse(body);
             JsonElement root = hello.RootElement;
             if (root.ValueKind == JsonValueKind.Object && root.TryGetProperty("service", out JsonElement service) &&
@@ -226,7 +247,7 @@ public sealed class LocalServer : IDisposable
                 return new LocalServerEndpoints(roomPort, httpPort, pidValue);
             }
         }
-        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or JsonException or InvalidOperationException)
+        catch (Exception e) when (e is HttpRequestException or OperationCanceledException or JsonException or InvalidOperationException)
         {
         }
         return null;

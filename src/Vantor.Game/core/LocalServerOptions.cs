@@ -22,6 +22,9 @@ public sealed class LocalServerOptions
     /// <summary>How long a started server may take to answer.</summary>
     public TimeSpan StartTimeout { get; init; } = TimeSpan.FromSeconds(10);
 
+    /// <summary>How long an announced server whose process is running may take to answer before it counts as gone.</summary>
+    public TimeSpan AnnouncedAnswerTimeout { get; init; } = TimeSpan.FromSeconds(5);
+
     /// <summary>How often a running game tells the server it is still there.</summary>
     public TimeSpan KeepAliveInterval { get; init; } = TimeSpan.FromSeconds(20);
 

@@ -95,7 +95,7 @@ public class AudioSourceTests
     public void WavSinkWritesAPlayableFile()
     {
         using GameEngine engine = EngineWithListener(out _);
-        string folder = Directory.CreateDirectory(Path.Combine(Path.GetTempPath(), "vantor-wav-" + Guid.NewGuid().ToString("N"))).FullName;
+        string folder = TemporaryFolders.New("vantor-wav-");
         string path = Path.Combine(folder, "mix.wav");
         AudioSource source = Source(new Synthesiser(Rate).Tone("a", 440f));
         source.Play();

@@ -11,6 +11,7 @@ public class ParticleAndTrailTests
     {
         ParticleSystem? built = null;
         var options = EngineOptions.ForTemporaryFolder();
+        TemporaryFolders.Track(options.TemporaryRoot!);
         options.RethrowCallbackExceptions = true;
         options.Seed = seed;
         var engine = new GameEngine(options);
@@ -88,6 +89,7 @@ public class ParticleAndTrailTests
         Assert.Equal(a, b);
         Assert.NotEqual(a, c);
         EngineOptions options = EngineOptions.ForTemporaryFolder();
+        TemporaryFolders.Track(options.TemporaryRoot!);
         options.Seed = 7;
         using var fresh = new GameEngine(options);
         Assert.Equal(fresh.Random.Value, drawA);

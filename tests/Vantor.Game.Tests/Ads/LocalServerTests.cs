@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Microsoft.AspNetCore.Http;
 using Vantor.Ads;
 using Vantor.Core;
 using Vantor.Engine;
@@ -21,11 +22,11 @@ public class LocalServerTests
         }
     }
 
-    private static LocalServerOptions Options(int roomPort = 0, int httpPort = 0) => new()
+    private static LocalServerOptions Options(int roomPort = 0, int httpPort = 0, string? executable = null) => new()
     {
-        Executable = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet",
+        Executable = executable ?? (Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet"),
         PrefixArguments = [Path.Combine(AppContext.BaseDirectory, "Vantor.dll")],
-        DataFolder = Directory.CreateTempSubdirectory("vantor-local-server-").FullName,
+        DataFolder = TemporaryFolders.New("vantor-local-server-"),
         // Free ports only; the announcement file tells a second game where the server is.
         RoomPort = roomPort,
         HttpPort = httpPort,
@@ -91,6 +92,24 @@ public class LocalServerTests
         Assert.False(Running(first.Pid));
         Assert.False(File.Exists(options.AnnouncementFile));
         Assert.Contains("no clients for 2 s: stopping", File.ReadAllText(options.LogFile), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public async Task AnAnnouncedServerThatIsSlowToAnswerIsWaitedForNotStartedAgain()
+    {
+        // A busy machine: the announced server (its process runs) takes longer than a quick probe allows.
+        using var slow = new LoopbackHttp();
+        slow.Route("/hello", async c =>
+        {
+            await Task.Delay(1500);
+            await c.Response.WriteAsync($"{{\"service\":\"{LocalServer.ServiceName}\",\"roomPort\":4242,\"pid\":{Environment.ProcessId}}}");
+        });
+        LocalServerOptions options = Options(executable: "/nonexistent/vantor");
+        File.WriteAllText(options.AnnouncementFile, $"{{\"Pid\":{Environment.ProcessId},\"RoomPort\":4242,\"HttpPort\":{slow.Port}}}");
+        using var log = new Logger();
+        using var server = new LocalServer(options, log);
+        Assert.Equal(new LocalServerEndpoints(4242, slow.Port, Environment.ProcessId), await server.Start());
+        Assert.False(server.StartedProcess);
     }
 
     [Fact]

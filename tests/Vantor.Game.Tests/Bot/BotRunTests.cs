@@ -43,8 +43,7 @@ public class BotRunTests
     [Fact]
     public void HeadlessRunWritesTheMixAndTheCarTrace()
     {
-        string folder = Path.Combine(Path.GetTempPath(), "vantor-audio-out-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
+        string folder = TemporaryFolders.New("vantor-audio-out-");
         try
         {
             string wav = Path.Combine(folder, "run.wav"), trace = Path.Combine(folder, "run.csv");

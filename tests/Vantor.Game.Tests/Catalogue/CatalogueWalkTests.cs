@@ -13,8 +13,7 @@ public class CatalogueWalkTests
     /// <summary>The game's scenes over a folder holding a one-canister level under every catalogue name.</summary>
     private static GameEngine WithSmallLevels()
     {
-        string folder = Path.Combine(Path.GetTempPath(), "vantor-walk-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
+        string folder = TemporaryFolders.New("vantor-walk-");
         GameEngine engine = TestGame.Create();
         foreach (string name in Settings.Instance.GetSceneNames())
         {

@@ -128,8 +128,7 @@ public class LevelSceneTests
     [InlineData("FreeJump_1", "folder", "FreeJump_1.json: file: is a folder, not a level file ({0})")]
     public void ALevelThatCannotBeLoadedSendsTheGameToTheFirstSceneAndSaysWhyOnScreen(string scene, string fault, string expected)
     {
-        string folder = Path.Combine(Path.GetTempPath(), "vantor-levels-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
+        string folder = TemporaryFolders.New("vantor-levels-");
         string path = Path.Combine(folder, scene + ".json");
         if (fault == "malformed")
         {
