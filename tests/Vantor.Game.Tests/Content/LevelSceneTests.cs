@@ -161,6 +161,29 @@ public class LevelSceneTests
         Assert.True(banner.ActiveInHierarchy); // stays over the scene the game fell back to
     }
 
+    [Theory]
+    [InlineData("", true)]
+    [InlineData("\"settings\": { \"timed\": false },", false)]
+    public void OnlyALevelWithTheTimeDisplayCountsDown(string settings, bool timed)
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "vantor-levels-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, "FreeJump_1.json"), $$"""
+            { "name": "FreeJump_1", {{settings}} "spawn": { "position": [0, 1.2, 0] },
+              "pieces": [ { "type": "slab", "position": [0, -0.5, 0], "size": [40, 1, 40] },
+                          { "type": "fuel", "position": [0, 1, 15] } ] }
+            """);
+        using GameEngine engine = Boot(folder);
+        Assert.True(engine.Scenes.LoadNow("FreeJump_1"));
+        LevelState state = SceneObject.Find("LevelState")!.GetComponent<LevelState>()!;
+        float start = state.LevelTime;
+        engine.StepFrames(120);
+
+        Assert.Equal(timed, SceneObject.FindObjectsOfType<DisplayTime>().Length == 1);
+        Assert.Equal(timed, state.LevelIsTimed);
+        Assert.Equal(timed ? start - 2f : start, state.LevelTime, 0.05f);
+    }
+
     [Fact]
     public void TheErrorBannerGoesWhenDismissedOrWhenALevelLoadsAndTheLastErrorStays()
     {

@@ -163,7 +163,7 @@ public static class LevelFileReader
         {
             return new LevelSettings();
         }
-        node.RequireObject("completionScore", "restoreFlippedCarTime", "maxSpeedToRestore");
+        node.RequireObject("completionScore", "restoreFlippedCarTime", "maxSpeedToRestore", "timed");
         var defaults = new LevelSettings();
         int score = node.OptionalChild("completionScore")?.Integer() ?? 0;
         if (score < 0)
@@ -175,6 +175,7 @@ public static class LevelFileReader
             CompletionScore = score,
             RestoreFlippedCarTime = node.OptionalChild("restoreFlippedCarTime")?.Positive() ?? defaults.RestoreFlippedCarTime,
             MaxSpeedToRestore = node.OptionalChild("maxSpeedToRestore")?.Positive() ?? defaults.MaxSpeedToRestore,
+            Timed = node.OptionalChild("timed")?.Bool() ?? defaults.Timed,
         };
     }
 

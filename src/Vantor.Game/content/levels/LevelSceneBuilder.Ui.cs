@@ -13,14 +13,18 @@ public static partial class LevelSceneBuilder
     private static readonly Vector4 HudText = new(1f, 1f, 1f, 1f);
     private static readonly Vector4 HudShade = new(0.05f, 0.07f, 0.1f, 0.55f);
 
-    private static void BuildUi(LevelSceneOptions options, bool race)
+    private static void BuildUi(LevelSceneOptions options, bool race, bool timed)
     {
         var uiParent = new SceneObject("UiParent") { Tag = UiParentTag };
 
         Canvas hud = MenuKit.CanvasUnder(uiParent, "UiCanvas", 0);
         UiCanvas uiCanvas = hud.SceneObject.AddComponent<UiCanvas>();
-        Text time = HudLabel(hud.Transform, "TimeText", "time: 0", new Vector2(0.5f, 1f), new Vector2(0f, -18f), 34);
-        time.SceneObject.AddComponent<DisplayTime>();
+        // The time display is what makes a level timed: a free-play level has none, so no countdown runs.
+        if (timed)
+        {
+            Text time = HudLabel(hud.Transform, "TimeText", "time: 0", new Vector2(0.5f, 1f), new Vector2(0f, -18f), 34);
+            time.SceneObject.AddComponent<DisplayTime>();
+        }
         Text score = HudLabel(hud.Transform, "ScoreText", string.Empty, new Vector2(0f, 1f), new Vector2(24f, -18f), 26);
         score.Alignment = TextAnchor.UpperLeft;
         score.RectTransform.Pivot = new Vector2(0f, 1f);

@@ -63,7 +63,7 @@ public static partial class LevelSceneBuilder
         }
 
         BuildMusic();
-        BuildUi(options, race: !level.HasSpawn);
+        BuildUi(options, race: !level.HasSpawn, timed: level.Settings.Timed);
         if (options.AddBot is not null)
         {
             options.AddBot(new SceneObject("Bot"), level);

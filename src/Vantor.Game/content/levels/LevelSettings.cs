@@ -10,4 +10,7 @@ public sealed class LevelSettings
 
     /// <summary>In miles per hour, like the car's reported speed.</summary>
     public float MaxSpeedToRestore { get; init; } = 5f;
+
+    /// <summary>Whether the level shows the countdown; a level without the time display is untimed (free play).</summary>
+    public bool Timed { get; init; } = true;
 }
