@@ -12,7 +12,7 @@ internal readonly record struct SceneLighting(
     bool FogEnabled, Vector3 FogColor, float FogStart, float FogEnd, Vector3 Zenith, Vector3 Horizon, bool Night)
 {
     /// <summary>Light of lit windows at night (linear).</summary>
-    private static readonly Vector3 NightWindows = new(1.6f, 1.15f, 0.55f);
+    private static readonly Vector3 NightWindows = new(1.25f, 0.9f, 0.45f);
 
     public static SceneLighting From(RenderSettings s) => new(
         s.SunDirection,

@@ -116,10 +116,10 @@ internal static class ProceduralTextures
                         c = new Vector4(0.5f, 0.5f, 0.52f, 1f);
                     }
                     float lit = noise.Cell(cx, cy, 4);
-                    if (lit > 0.45f)
+                    if (lit > 0.6f)
                     {
                         // Window light amount, 0.35..0.85, as 1 − alpha.
-                        c.W = 1f - (0.35f + ((lit - 0.45f) / 0.55f * 0.5f));
+                        c.W = 1f - (0.35f + ((lit - 0.6f) / 0.4f * 0.5f));
                     }
                 }
                 if (ly == 54 || ly == 55)
