@@ -1,6 +1,7 @@
 using System.Net;
 using System.Numerics;
 using Vantor.Rooms.Client;
+using Vantor.Rooms.Protocol;
 using Vantor.Rooms.Server;
 using Vantor.Rooms.Tests.Support;
 using Vantor.Rooms;
@@ -125,6 +126,72 @@ public class ThreadedServerTests
         using var single = RoomServer.Start(new RoomServerOptions { BindAddress = IPAddress.Loopback });
         e = Assert.Throws<InvalidOperationException>(() => RoomServer.Start(new RoomServerOptions { Port = single.Port, Threads = 3 }));
         Assert.Equal($"port {single.Port} is already in use", e.Message);
+    }
+
+    [Fact]
+    public void ALoopThatFallsBehindDropsWholeStatesInsteadOfQueueingThemAll()
+    {
+        var core = new RoomServerCore(new RoomServerOptions { Threads = 2 }, () => 1000, null);
+        var links = new[] { new CountingLink(), new CountingLink() };
+        var sessions = links.Select((l, i) => core.Accept(l, new ConnectRequest(Handshake.ProtocolVersion, RoomServerOptions.DefaultAppId, "v", "p" + i), "x")).ToArray();
+        var w = new WireWriter();
+        w.WriteByte((byte)MessageType.CreateRoom);
+        w.WriteBool(true);
+        w.WriteString("r");
+        w.WriteBool(true);
+        w.WriteBool(true);
+        w.WriteInt(4);
+        w.WriteProperties(new PropertyTable());
+        w.WriteStrings(Array.Empty<string>());
+        w.WriteProperties(new PropertyTable());
+        core.Receive(sessions[0], w.Span, true);
+        w.Reset().WriteByte((byte)MessageType.JoinRoom);
+        w.WriteString("r");
+        w.WriteProperties(new PropertyTable());
+        core.Receive(sessions[1], w.Span, true);
+        w.Reset().WriteByte((byte)MessageType.Instantiate);
+        w.WriteInt(1001);
+        w.WriteString("Prefabs/CarOriginal_multy");
+        w.WriteVector3(Vector3.Zero);
+        w.WriteQuaternion(Quaternion.Identity);
+        w.WriteByte(0);
+        core.Receive(sessions[0], w.Span, true);
+        w.Reset().WriteByte((byte)MessageType.State);
+        w.WriteUInt(1);
+        w.WriteByte(1);
+        w.WriteInt(1001);
+        w.WriteByte(1);
+        w.WriteValue(1.5);
+        var state = w.ToArray();
+
+        // While the room's worker is busy (here: held by this thread), states for it queue up to the cap and the
+        // rest are dropped; once it is free, the queued ones go out.
+        var worker = core.Loops[core.WorkerOf("v", "r")];
+        var received = links[1].Unreliable;
+        worker.Run(_ =>
+        {
+            for (var i = 0; i < 20; i++)
+            {
+                core.Receive(sessions[0], state, reliable: false);
+            }
+            Assert.Equal(received, links[1].Unreliable);
+            return 0;
+        });
+        Assert.Equal(ServerLoop.MaxWaitingStates, links[1].Unreliable - received);
+        Assert.Equal(20 - ServerLoop.MaxWaitingStates, core.Statistics.MessagesDropped);
+        core.Receive(sessions[0], state, reliable: false);
+        Assert.Equal(ServerLoop.MaxWaitingStates + 1, links[1].Unreliable - received);
+    }
+
+    private sealed class CountingLink : IServerLink
+    {
+        public int Unreliable { get; private set; }
+
+        public void Send(ReadOnlySpan<byte> message, bool reliable) => Unreliable += reliable ? 0 : 1;
+
+        public void Close(ReadOnlySpan<byte> reason)
+        {
+        }
     }
 
     private sealed class NamedReplica : INetworkViewListener

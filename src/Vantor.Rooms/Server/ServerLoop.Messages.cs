@@ -45,7 +45,7 @@ internal sealed partial class ServerLoop
     public RoomServerStatistics AddCounters(RoomServerStatistics s) => s with
     {
         MessagesReceived = s.MessagesReceived + Volatile.Read(ref messagesReceived),
-        MessagesDropped = s.MessagesDropped + Volatile.Read(ref messagesDropped),
+        MessagesDropped = s.MessagesDropped + Volatile.Read(ref messagesDropped) + Interlocked.Read(ref overloadDrops),
         MalformedMessages = s.MalformedMessages + Volatile.Read(ref malformed),
         RateLimitedMessages = s.RateLimitedMessages + Volatile.Read(ref rateLimited),
         BytesReceived = s.BytesReceived + Volatile.Read(ref bytesReceived),

@@ -11,6 +11,16 @@ namespace Vantor.Rooms.Server;
 /// </summary>
 internal sealed partial class ServerLoop
 {
+    /// <summary>
+    /// States a session may have waiting for its loop; more are dropped as they come. A loop that falls behind then
+    /// drops whole states of the sessions it holds, as a socket does when its buffer is full, instead of making every
+    /// room it runs later and later.
+    /// </summary>
+    public const int MaxWaitingStates = 8;
+
+    /// <summary>States dropped because their session had <see cref="MaxWaitingStates"/> waiting (counted from any thread).</summary>
+    private long overloadDrops;
+
     /// <summary>Work that only asks the loop to look at the time (its periodic work).</summary>
     public static readonly object TickWork = new();
 
@@ -82,6 +92,11 @@ internal sealed partial class ServerLoop
             }
             session.Inbox.Enqueue(Copy(data, reliable));
             loop.Post(session);
+            return;
+        }
+        if (!reliable && session.Inbox.Count >= MaxWaitingStates)
+        {
+            Interlocked.Increment(ref session.Home.overloadDrops);
             return;
         }
         session.Inbox.Enqueue(Copy(data, reliable));
