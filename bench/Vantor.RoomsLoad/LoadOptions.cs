@@ -16,6 +16,9 @@ internal sealed class LoadOptions
     /// <summary>Setup (connects, rooms, every member hearing the others) gives up after this long.</summary>
     public double SetupSeconds { get; private set; } = 60;
 
+    /// <summary>The share of players that must be ready before the run goes on (on a busy machine a few may not connect).</summary>
+    public double MinReady { get; private set; } = 1;
+
     public double MeasureSeconds { get; private set; } = 20;
 
     public int Threads { get; private set; } = 6;
@@ -70,6 +73,7 @@ internal sealed class LoadOptions
                 case "--rate": o.StatesPerSecond = Int(); break;
                 case "--warmup": o.WarmupSeconds = Double(); break;
                 case "--setup-seconds": o.SetupSeconds = Double(); break;
+                case "--min-ready": o.MinReady = Double(); break;
                 case "--seconds": o.MeasureSeconds = Double(); break;
                 case "--threads": o.Threads = Int(); break;
                 case "--update-ms": o.UpdateMs = Int(); break;
@@ -83,9 +87,9 @@ internal sealed class LoadOptions
             }
         }
         if (o.Players < 2 || o.RoomSize < 2 || o.StatesPerSecond < 1 || o.MeasureSeconds <= 0 || o.MeasureSeconds > 600 || o.Threads < 1 || o.Rounds < 1 || o.Rounds > 10
-            || o.ServerThreads < 1 || o.ServerThreads > 64 || o.SetupSeconds <= 0 || o.SetupSeconds > 600)
+            || o.ServerThreads < 1 || o.ServerThreads > 64 || o.SetupSeconds <= 0 || o.SetupSeconds > 600 || o.MinReady <= 0 || o.MinReady > 1)
         {
-            throw new ArgumentException("players >= 2, room size >= 2, rate >= 1, 0 < seconds <= 600, threads >= 1, rounds 1 to 10, server threads 1 to 64, 0 < setup seconds <= 600");
+            throw new ArgumentException("players >= 2, room size >= 2, rate >= 1, 0 < seconds <= 600, threads >= 1, rounds 1 to 10, server threads 1 to 64, 0 < setup seconds <= 600, 0 < min ready <= 1");
         }
         if (o.ServerCoreList.Count == 0 || o.ServerCoreList.Any(c => c < 0 || c >= Math.Min(Environment.ProcessorCount, 63)))
         {

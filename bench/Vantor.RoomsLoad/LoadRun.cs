@@ -64,7 +64,8 @@ internal static class LoadRun
         }
 
         var setup = Stopwatch.StartNew();
-        while (players.Count(p => p.Ready) < players.Length)
+        var needed = (int)Math.Ceiling(players.Length * o.MinReady);
+        while (players.Count(p => p.Ready) < needed)
         {
             if (setup.Elapsed.TotalSeconds > o.SetupSeconds)
             {
@@ -76,7 +77,7 @@ internal static class LoadRun
             }
             Thread.Sleep(200);
         }
-        log.WriteLine($"{kind}: {players.Length} players ready after {setup.Elapsed.TotalSeconds:F1} s; warming up {o.WarmupSeconds} s");
+        log.WriteLine($"{kind}: {players.Count(p => p.Ready)} of {players.Length} players ready after {setup.Elapsed.TotalSeconds:F1} s; warming up {o.WarmupSeconds} s");
         Thread.Sleep(TimeSpan.FromSeconds(o.WarmupSeconds));
 
         var before = server.Stat();
