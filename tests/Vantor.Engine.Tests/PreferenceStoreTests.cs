@@ -81,6 +81,28 @@ public class PreferenceStoreTests
     }
 
     [Fact]
+    public void AdditionsOfTwoStoresAddUpOnDisk()
+    {
+        string folder = WithFile("{\"version\": 1, \"values\": {\"Startups\": {\"int\": 3}}}");
+        var a = new PreferenceStore(folder, new Logger());
+        var b = new PreferenceStore(folder, new Logger());
+        Assert.Equal(4, a.AddInt("Startups", 1));
+        Assert.Equal(5, b.AddInt("Startups", 1)); // b's write re-reads a's count
+        Assert.Equal(6, a.AddInt("Startups", 1));
+
+        // Held back, an addition still lands on what is on disk when it is written; a value set before it is its base.
+        a.WriteThrough = false;
+        a.AddInt("Startups", 2);
+        a.SetInt("Wins", 10);
+        a.AddInt("Wins", 1);
+        b.AddInt("Startups", 1);
+        a.Flush();
+        var reopened = new PreferenceStore(folder, new Logger());
+        Assert.Equal((9, 11), (reopened.GetInt("Startups"), reopened.GetInt("Wins")));
+        Assert.Equal(9, a.GetInt("Startups"));
+    }
+
+    [Fact]
     public void StoresWritingAtTheSameTimeLoseNoKey()
     {
         string folder = NewFolder();

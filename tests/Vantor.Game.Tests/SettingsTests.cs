@@ -41,6 +41,21 @@ public class SettingsTests
         }
     }
 
+    [Fact]
+    public void TwoGamesStartingTogetherOnOneFolderCountTwoStarts()
+    {
+        string folder = TemporaryFolders.New("vantor-prefs-");
+        // Both have read the file before either counts its start.
+        using GameEngine first = TestGame.Create(folder);
+        using GameEngine second = TestGame.Create(folder);
+        first.MakeCurrent();
+        Assert.Equal(1, Settings.Instance.GameStartups);
+        second.MakeCurrent();
+        Assert.Equal(2, Settings.Instance.GameStartups);
+        using GameEngine third = TestGame.Create(folder);
+        Assert.Equal(3, Settings.Instance.GameStartups);
+    }
+
     [Theory]
     [InlineData(Core.Game.Cindral, "City_")]
     [InlineData(Core.Game.Solmara, "Island_")]

@@ -25,6 +25,7 @@ public sealed class PreferenceStore
     private Dictionary<string, PreferenceValue> values = new(StringComparer.Ordinal);
     private readonly Dictionary<string, PreferenceValue> changed = new(StringComparer.Ordinal);
     private readonly HashSet<string> deleted = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, int> added = new(StringComparer.Ordinal);
     private readonly Logger logger;
     private bool clearAll;
     private byte[]? lastSetAside;
@@ -49,7 +50,7 @@ public sealed class PreferenceStore
     public bool ReadOnly { get; private set; }
 
     /// <summary>True while changes wait to be written (a write failed or <see cref="WriteThrough"/> is off).</summary>
-    public bool HasPendingChanges => clearAll || changed.Count > 0 || deleted.Count > 0;
+    public bool HasPendingChanges => clearAll || changed.Count > 0 || deleted.Count > 0 || added.Count > 0;
 
     public bool HasKey(string key) => values.ContainsKey(key);
 
@@ -77,12 +78,35 @@ public sealed class PreferenceStore
         Set(key, PreferenceValue.Of(value));
     }
 
+    /// <summary>
+    /// Adds <paramref name="amount"/> to an int (a missing or non-int value counts as 0) and returns the sum. What is
+    /// written is the addition, applied to the file's value at write time, so counts made by another instance since
+    /// this store read the file are kept (two games starting together count two starts). The sum returned includes
+    /// them once written.
+    /// </summary>
+    public int AddInt(string key, int amount)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        int sum = unchecked(GetInt(key) + amount);
+        if (changed.ContainsKey(key))
+        {
+            // A value set here and not yet written replaces the file's anyway.
+            Set(key, PreferenceValue.Of(sum));
+            return GetInt(key);
+        }
+        values[key] = PreferenceValue.Of(sum);
+        added[key] = unchecked(added.GetValueOrDefault(key) + amount);
+        Changed();
+        return GetInt(key);
+    }
+
     /// <summary>Removes the key here and, at the next write, from the file (where another instance may have put it).</summary>
     public void DeleteKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
         values.Remove(key);
         changed.Remove(key);
+        added.Remove(key);
         deleted.Add(key);
         Changed();
     }
@@ -92,6 +116,7 @@ public sealed class PreferenceStore
         values.Clear();
         changed.Clear();
         deleted.Clear();
+        added.Clear();
         clearAll = true;
         Changed();
     }
@@ -127,6 +152,11 @@ public sealed class PreferenceStore
             {
                 merged[key] = value;
             }
+            foreach ((string key, int amount) in added)
+            {
+                int onDisk = merged.TryGetValue(key, out PreferenceValue v) && v.Kind == PreferenceKind.Int ? v.Integer : 0;
+                merged[key] = PreferenceValue.Of(unchecked(onDisk + amount));
+            }
             byte[] bytes = PreferenceFile.Serialise(merged);
             temporary = $"{FilePath}.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp";
             using (var stream = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None))
@@ -139,6 +169,7 @@ public sealed class PreferenceStore
             values = merged;
             changed.Clear();
             deleted.Clear();
+            added.Clear();
             clearAll = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -164,6 +195,7 @@ public sealed class PreferenceStore
         }
         values[key] = value;
         changed[key] = value;
+        added.Remove(key);
         deleted.Remove(key);
         Changed();
     }

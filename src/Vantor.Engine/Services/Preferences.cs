@@ -19,6 +19,9 @@ public static class Preferences
 
     public static void SetInt(string key, int value) => Store.SetInt(key, value);
 
+    /// <summary>Adds to an int and returns the sum; another instance's additions in between are kept.</summary>
+    public static int AddInt(string key, int amount) => Store.AddInt(key, amount);
+
     public static void SetFloat(string key, float value) => Store.SetFloat(key, value);
 
     public static void DeleteKey(string key) => Store.DeleteKey(key);

@@ -208,7 +208,7 @@ public sealed partial class Settings
     /// <summary>The same as <see cref="FormatPlayerName"/>; used for a room's player list.</summary>
     public static string GetPlayerNameDisplay(string fullName) => FormatPlayerName(fullName);
 
-    internal void UpdateGameStartups() => Preferences.SetInt(StartupCounterKey, Preferences.GetInt(StartupCounterKey, 0) + 1);
+    internal void UpdateGameStartups() => Preferences.AddInt(StartupCounterKey, 1);
 
     /// <summary>Carries completions of the old "level_N" records over as completions of this build's levels.</summary>
     internal void LoadOldLevelStates()
