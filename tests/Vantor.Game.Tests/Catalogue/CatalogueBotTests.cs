@@ -6,19 +6,15 @@ namespace Vantor.Game.Tests.Catalogue;
 
 public class CatalogueBotTests(ITestOutputHelper output)
 {
-    /// <summary>Every level of the catalogue that has its file (the others are still placeholders).</summary>
-    private static string[] LevelsWithFiles()
-    {
-        using Engine.GameEngine engine = TestGame.Create();
-        string folder = new LevelSceneOptions().LevelFolder;
-        return Settings.Instance.GetSceneNames().Where(name => GameContent.LevelPath(folder, name) is not null).ToArray();
-    }
-
     [Fact]
     public void TheBotFinishesEveryLevelOnMediumWithTimeLeft()
     {
-        string[] levels = LevelsWithFiles();
-        Assert.Contains("City_1", levels);
+        string[] levels;
+        using (Engine.GameEngine engine = TestGame.Create())
+        {
+            levels = Settings.Instance.GetSceneNames();
+        }
+        Assert.Equal(11, levels.Length);
         // Each level on its own thread and engine: the slowest level sets the test's time, not their sum.
         BotTrialResult[] results = levels.AsParallel().AsOrdered().WithDegreeOfParallelism(Math.Min(levels.Length, 4))
             .Select(level => BotTrial.Run(level, "Medium")).ToArray();
