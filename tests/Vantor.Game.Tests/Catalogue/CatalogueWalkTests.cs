@@ -27,10 +27,20 @@ public class CatalogueWalkTests
         return engine;
     }
 
-    [Fact]
-    public void NextLevelWalksTheWholeCatalogueIntoGameCompleteAndEscapeLeadsToTheMenu()
+    /// <summary>The game's scenes over the level files it ships.</summary>
+    private static GameEngine WithShippedLevels()
     {
-        using GameEngine engine = WithSmallLevels();
+        GameEngine engine = TestGame.Create();
+        GameContent.Register(engine, new LevelSceneOptions());
+        return engine;
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void NextLevelWalksTheWholeCatalogueIntoGameCompleteAndEscapeLeadsToTheMenu(bool shipped)
+    {
+        using GameEngine engine = shipped ? WithShippedLevels() : WithSmallLevels();
         engine.Scenes.LoadNow("City_1");
         var walked = new List<string>();
         while (SceneObject.Find(LevelState.ObjectName)?.GetComponent<LevelState>() is { } state)
