@@ -15,9 +15,9 @@ namespace Vantor.Game.Tests.Frontend;
 public class MainMenuTests
 {
     /// <summary>The game's scenes with the menu loaded and its loading screen closed (the ad document says no ad on load).</summary>
-    private static GameEngine Menu(Action<GameEngine>? beforeLoad = null, string? levelFolder = null)
+    private static GameEngine Menu(Action<GameEngine>? beforeLoad = null, string? levelFolder = null, string? preferencesFolder = null)
     {
-        GameEngine engine = TestGame.Create();
+        GameEngine engine = TestGame.Create(preferencesFolder);
         LoadingAds.Use(new ScriptedAds { documentAt = 0 });
         engine.Application.Urls.Launcher = _ => { };
         GameSetup.Register(engine, bot: false, levelFolder);
@@ -322,5 +322,31 @@ public class MainMenuTests
         toggle.IsOn = false;
         Assert.False(engine.Application.Fullscreen);
         Assert.False(Settings.Instance.Fullscreen);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AnUnreadableSettingsFileIsSaidOnTheMenuAndInTheLogAndStaysAsItIs(bool unreadable)
+    {
+        string folder = TemporaryFolders.New("vantor-prefs-");
+        string path = Path.Combine(folder, Engine.Services.PreferenceStore.FileName);
+        if (unreadable)
+        {
+            // Root reads a file whatever its mode, so a folder in the file's place stands in for "no permission".
+            Directory.CreateDirectory(path);
+        }
+        using GameEngine engine = Menu(preferencesFolder: folder);
+
+        Text? notice = SceneObject.Find(MainMenuSceneBuilder.PreferencesNoticeName)?.GetComponent<Text>();
+        Assert.Equal(unreadable, notice is not null);
+        Assert.Equal(unreadable, engine.Logger.Messages(Engine.Services.LogLevel.Warning).Any(m => m.Contains("cannot be read", StringComparison.Ordinal)));
+        if (unreadable)
+        {
+            Assert.Equal(MainMenuSceneBuilder.PreferencesNotice, notice!.Content);
+            Settings.Instance.GameVolume = 0.2f;
+            Assert.True(engine.Preferences.HasPendingChanges);
+            Assert.True(Directory.Exists(path));
+        }
     }
 }

@@ -13,6 +13,8 @@ namespace Vantor.Content;
 public static partial class MainMenuSceneBuilder
 {
     public const string OnlineSceneName = "Lobby";
+    public const string PreferencesNoticeName = "PreferencesNotice";
+    public const string PreferencesNotice = "The settings file cannot be read.\nPlaying on defaults: nothing you\nchange or complete is saved.";
 
     private static readonly Vector2 Reference = new(1280f, 720f);
     private static readonly Vector4 White = MenuKit.TextColour;
@@ -94,6 +96,13 @@ public static partial class MainMenuSceneBuilder
                 new Vector2(860f, 90f));
             error.Color = ErrorText;
             error.RectTransform.Place(new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-20f, -20f), new Vector2(860f, 90f));
+        }
+        if (GameEngine.Current.Preferences.ReadOnly)
+        {
+            // Below the column's buttons: the player should know before changing anything that it will not be kept.
+            Text notice = UiFactory.Text(column.Transform, PreferencesNoticeName, PreferencesNotice, 18, TextAnchor.UpperLeft, new Vector2(340f, 110f));
+            notice.Color = ErrorText;
+            notice.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 16f), new Vector2(340f, 110f));
         }
         mainCanvas.SceneObject.SetActive(false);
 
