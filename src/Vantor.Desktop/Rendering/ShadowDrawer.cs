@@ -6,13 +6,16 @@ using Vantor.Engine.Rendering;
 namespace Vantor.Desktop.Rendering;
 
 /// <summary>
-/// Contact shadows: a soft rounded patch laid on the surface under each car, turned with it, drawn after the
+/// Contact shadows: a soft rounded patch draped over the surface under each car, turned with it, drawn after the
 /// opaque geometry without writing depth. A few quads in one batch: far cheaper than a shadow map here.
 /// </summary>
 internal sealed unsafe class ShadowDrawer : IDisposable
 {
     private const int Size = 64;
+    private const int Rows = ContactShadow.DrapeRows;
+    private const int Columns = ContactShadow.DrapeColumns;
     private readonly Texture2D blob;
+    private readonly Vector3[] grid = new Vector3[Rows * Columns];
 
     public ShadowDrawer()
     {
@@ -56,15 +59,20 @@ internal sealed unsafe class ShadowDrawer : IDisposable
                 Rlgl.SetTexture(blob.Id);
                 Rlgl.Begin(DrawMode.Quads);
             }
+            shadows[i].Drape(spot, grid);
             // Lifted off the surface a little so it does not fight the ground for depth.
-            Vector3 c = spot.Center + (spot.Normal * 0.04f);
-            Vector3 along = spot.Forward * (spot.Size.Y * 0.5f);
-            Vector3 across = Vector3.Normalize(Vector3.Cross(spot.Normal, spot.Forward)) * (spot.Size.X * 0.5f);
+            Vector3 lift = spot.Normal * 0.04f;
             Rlgl.Color4ub(0, 0, 0, (byte)Math.Clamp((int)(spot.Opacity * 255f), 0, 255));
-            Corner(c - across - along, 0f, 0f);
-            Corner(c + across - along, 1f, 0f);
-            Corner(c + across + along, 1f, 1f);
-            Corner(c - across + along, 0f, 1f);
+            for (int row = 0; row + 1 < Rows; row++)
+            {
+                for (int column = 0; column + 1 < Columns; column++)
+                {
+                    Corner(row, column, lift);
+                    Corner(row, column + 1, lift);
+                    Corner(row + 1, column + 1, lift);
+                    Corner(row + 1, column, lift);
+                }
+            }
             drawn++;
         }
         if (drawn > 0)
@@ -79,9 +87,10 @@ internal sealed unsafe class ShadowDrawer : IDisposable
         return drawn;
     }
 
-    private static void Corner(Vector3 p, float u, float v)
+    private void Corner(int row, int column, Vector3 lift)
     {
-        Rlgl.TexCoord2f(u, v);
+        Vector3 p = grid[(row * Columns) + column] + lift;
+        Rlgl.TexCoord2f((float)column / (Columns - 1), (float)row / (Rows - 1));
         Rlgl.Vertex3f(p.X, p.Y, p.Z);
     }
 

@@ -57,6 +57,48 @@ public sealed class ContactShadow : Renderer
         return spot.Opacity > 0.01f;
     }
 
+    /// <summary>Rows of <see cref="Drape"/>'s grid, from the back of the footprint to the front.</summary>
+    public const int DrapeRows = 5;
+
+    /// <summary>Columns of <see cref="Drape"/>'s grid, from the left of the footprint to the right.</summary>
+    public const int DrapeColumns = 3;
+
+    private const float DrapeReach = 0.5f;
+
+    /// <summary>
+    /// The footprint of <paramref name="spot"/> as a grid of points (row by row, <see cref="DrapeRows"/> ×
+    /// <see cref="DrapeColumns"/>), each moved onto the surface found within half a metre of the flat patch. A flat
+    /// patch cuts into a loop's curve and floats over a kerb's edge; the draped one follows both. A point with no
+    /// surface near it stays on the flat patch.
+    /// </summary>
+    public void Drape(in ShadowSpot spot, Span<Vector3> points)
+    {
+        if (points.Length < DrapeRows * DrapeColumns)
+        {
+            throw new ArgumentException($"Needs room for {DrapeRows * DrapeColumns} points.", nameof(points));
+        }
+        PhysicsWorld? physics = SceneObject.Engine?.PhysicsWorld;
+        Jitter2.Dynamics.RigidBody? own = SceneObject.GetComponentInParent<Rigidbody>()?.state.body;
+        Vector3 across = Vector3.Normalize(Vector3.Cross(spot.Normal, spot.Forward));
+        for (int row = 0; row < DrapeRows; row++)
+        {
+            for (int column = 0; column < DrapeColumns; column++)
+            {
+                Vector3 p = spot.Center
+                    + (across * ((((float)column / (DrapeColumns - 1)) - 0.5f) * spot.Size.X))
+                    + (spot.Forward * ((((float)row / (DrapeRows - 1)) - 0.5f) * spot.Size.Y));
+                Vector3 from = p + (spot.Normal * DrapeReach);
+                if (physics is not null &&
+                    physics.CastRay(from, -spot.Normal, 2f * DrapeReach, PhysicsWorld.AllLayers, own, out _, out Vector3 normal, out float distance) &&
+                    Vector3.Dot(normal, spot.Normal) > 0.5f * normal.Length())
+                {
+                    p = from - (spot.Normal * distance);
+                }
+                points[(row * DrapeColumns) + column] = p;
+            }
+        }
+    }
+
     internal override void OnLive() => World?.Add(this);
 
     internal override void OnNotLive() => World?.Remove(this);
