@@ -20,7 +20,7 @@ public static class ProvingGround
         obj.Transform.Position = new Vector3(0f, topY - 0.5f, 0f);
         var box = new Vector3(size, 1f, size);
         obj.AddComponent<BoxCollider>().Size = box;
-        Render(obj, MeshLibrary.Box(box, Asphalt, "Ground"));
+        Render(obj, MeshLibrary.Box(box, Asphalt, "Ground"), Textures.Concrete);
         return obj;
     }
 
@@ -30,7 +30,7 @@ public static class ProvingGround
         var obj = new SceneObject(name);
         obj.Transform.Position = baseCentre + new Vector3(0f, size.Y * 0.5f, 0f);
         Mesh mesh = MeshLibrary.Wedge(size, new Vector4(0.95f, 0.6f, 0.12f, 1f), name);
-        Render(obj, mesh);
+        Render(obj, mesh, Textures.Metal);
         obj.AddComponent<MeshCollider>().Mesh = mesh;
         return obj;
     }
@@ -41,7 +41,7 @@ public static class ProvingGround
         var obj = new SceneObject(name);
         obj.Transform.Position = entry;
         Mesh mesh = MeshLibrary.LoopTube(radius, width, lateralOffset: offset, color: new Vector4(0.84f, 0.2f, 0.25f, 1f), name: name);
-        Render(obj, mesh);
+        Render(obj, mesh, Textures.Metal);
         obj.AddComponent<MeshCollider>().Mesh = mesh;
         return obj;
     }
@@ -52,15 +52,18 @@ public static class ProvingGround
         var obj = new SceneObject(name);
         obj.Transform.SetPositionAndRotation(centre + new Vector3(0f, size.Y * 0.5f, 0f), Engine.Mathx.Euler(0f, yaw, 0f));
         obj.AddComponent<BoxCollider>().Size = size;
-        Render(obj, MeshLibrary.Box(size, new Vector4(0.62f, 0.6f, 0.56f, 1f), name));
+        Render(obj, MeshLibrary.Walls(size, new Vector4(0.62f, 0.6f, 0.56f, 1f), name), Textures.Facade);
+        var roof = new SceneObject(name + "Roof", obj.Transform);
+        roof.Transform.LocalPosition = new Vector3(0f, size.Y * 0.5f, 0f);
+        Render(roof, MeshLibrary.Plane(size.X, size.Z, color: new Vector4(0.5f, 0.49f, 0.46f, 1f), name: name + "Roof"), Textures.Concrete);
         return obj;
     }
 
-    private static void Render(SceneObject obj, Mesh mesh)
+    private static void Render(SceneObject obj, Mesh mesh, string texture)
     {
         MeshRenderer renderer = obj.AddComponent<MeshRenderer>();
         renderer.Mesh = mesh;
-        renderer.Material = new Material(Vector4.One, null, mesh.Name);
+        renderer.Material = new Material(Vector4.One, null, mesh.Name, texture);
         renderer.IsStatic = true;
     }
 }
