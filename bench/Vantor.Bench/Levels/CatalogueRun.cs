@@ -32,8 +32,9 @@ public static class CatalogueRun
             foreach (string difficulty in new[] { "Easy", "Medium", "Hard" })
             {
                 BotTrialResult r = BotTrial.Run(level, difficulty);
+                // An untimed level has no countdown, so no time is left or lost.
                 cells.Add(r.Outcome == LevelOutcome.LevelComplete
-                    ? Invariant($"{r.GameSeconds,6:0.0} s / {r.TimeLeft,5:0.0} s")
+                    ? Invariant($"{r.GameSeconds,6:0.0} s / {(r.Timed ? Invariant($"{r.TimeLeft,5:0.0} s") : "untimed")}")
                     : Invariant($"{r.Outcome} at {r.GameSeconds:0} s"));
             }
             BotTrial.Run(level, "Medium");

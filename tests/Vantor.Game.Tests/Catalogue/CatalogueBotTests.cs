@@ -25,5 +25,7 @@ public class CatalogueBotTests(ITestOutputHelper output)
         string[] failed = results.Where(r => r.Outcome != LevelOutcome.LevelComplete || r.TimeLeft <= 0f || r.LevelError is not null)
             .Select(r => r.ToString()).ToArray();
         Assert.True(failed.Length == 0, "the bot did not finish: " + string.Join("; ", failed));
+        // The free-jump playground alone runs no countdown.
+        Assert.Equal(levels.Select(l => l != Settings.FreeJumpSceneName), results.Select(r => r.Timed));
     }
 }

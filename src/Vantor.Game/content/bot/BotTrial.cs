@@ -7,7 +7,7 @@ namespace Vantor.Content;
 
 /// <summary>What one bot run of a level came to.</summary>
 public sealed record BotTrialResult(string Scene, string Difficulty, LevelOutcome Outcome, float TimeLeft, int Score, int CompletionScore,
-    int Frames, double WallSeconds, string? LevelError)
+    int Frames, double WallSeconds, string? LevelError, bool Timed = true)
 {
     /// <summary>Game seconds from the start to the outcome (frames at 60 per second).</summary>
     public double GameSeconds => Frames / 60.0;
@@ -16,7 +16,7 @@ public sealed record BotTrialResult(string Scene, string Difficulty, LevelOutcom
     public double Speed => WallSeconds > 0 ? GameSeconds / WallSeconds : double.PositiveInfinity;
 
     public override string ToString() =>
-        FormattableString.Invariant($"{Scene} on {Difficulty}: {Outcome} after {GameSeconds:0.0} s with {TimeLeft:0.0} s left, {Score}/{CompletionScore} canisters{(LevelError is null ? "" : ": " + LevelError)}");
+        FormattableString.Invariant($"{Scene} on {Difficulty}: {Outcome} after {GameSeconds:0.0} s {(Timed ? FormattableString.Invariant($"with {TimeLeft:0.0} s left") : "untimed")}, {Score}/{CompletionScore} canisters{(LevelError is null ? "" : ": " + LevelError)}");
 }
 
 /// <summary>
@@ -56,7 +56,7 @@ public static class BotTrial
             }
             watch.Stop();
             return new BotTrialResult(scene, difficulty, state?.Outcome ?? LevelOutcome.Running, state?.LevelTime ?? 0f, state?.CurrentScore ?? 0,
-                state?.CompletionScore ?? 0, frames, watch.Elapsed.TotalSeconds, GameContent.LastLevelError);
+                state?.CompletionScore ?? 0, frames, watch.Elapsed.TotalSeconds, GameContent.LastLevelError, state?.LevelIsTimed ?? true);
         }
         finally
         {
