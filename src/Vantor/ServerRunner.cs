@@ -152,13 +152,14 @@ public static class ServerRunner
     {
         try
         {
-            // Only our own announcement: a newer server may have replaced it.
-            if (LocalServerAnnouncement.Read(file) is { } mine && mine.Pid == Environment.ProcessId)
+            // Only our own announcement: a newer server may have replaced it. Read for its process id alone, since
+            // the game's reader refuses one without an HTTP port, which a server without --http-port writes.
+            if (JsonSerializer.Deserialize<LocalServerAnnouncement>(File.ReadAllText(file)) is { } mine && mine.Pid == Environment.ProcessId)
             {
                 File.Delete(file);
             }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
         {
         }
     }

@@ -23,4 +23,28 @@ public class ServerCommandLineTests
         FormatException error = Assert.Throws<FormatException>(() => CommandLine.Parse(["--server", option, value]));
         Assert.Contains(option, error.Message, StringComparison.Ordinal);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AServerThatStopsTakesItsAnnouncementWithIt(bool httpSide)
+    {
+        string file = Path.Combine(TemporaryFolders.New("vantor-announce-"), "ports.json");
+        string[] args = ["--server", "--port", "0", "--bind", "127.0.0.1", "--threads", "1", "--idle-exit", "2", "--announce", file];
+        CommandLine line = CommandLine.Parse(httpSide ? [.. args, "--http-port", "0"] : args);
+        var output = new StringWriter();
+        int exit = -1;
+        var server = new Thread(() => exit = ServerRunner.Run(line, TextWriter.Synchronized(output), TextWriter.Null));
+        server.Start();
+        bool announced = false;
+        while (server.IsAlive && !announced)
+        {
+            announced = File.Exists(file);
+            Thread.Sleep(5);
+        }
+        Assert.True(announced, "the ports were announced while the server ran");
+        Assert.True(server.Join(TimeSpan.FromSeconds(30)), "the idle server stopped");
+        Assert.Equal(0, exit);
+        Assert.False(File.Exists(file));
+    }
 }
