@@ -51,7 +51,7 @@ internal sealed class BarePlayer : ISimPlayer
             if (data.Length == StateBytes && data[0] == 1)
             {
                 heard.Add(BinaryPrimitives.ReadInt32LittleEndian(data[9..]));
-                if (DriverContext.measuring)
+                if (DriverContext.measuring && Measured)
                 {
                     this.context.Histogram.Add(Clock.Now() - BinaryPrimitives.ReadDoubleLittleEndian(data[1..]));
                     this.context.received++;
@@ -60,6 +60,8 @@ internal sealed class BarePlayer : ISimPlayer
         };
         net = new NetManager(listener) { AutoRecycle = true, IPv6Enabled = false, DisconnectTimeout = 10000 };
     }
+
+    public bool Measured { get; set; }
 
     public bool Ready => connected && heard.Count == roomSize - 1;
 
@@ -90,7 +92,7 @@ internal sealed class BarePlayer : ISimPlayer
             state[0] = 1;
             BinaryPrimitives.WriteDoubleLittleEndian(state.AsSpan(1), Clock.Now());
             peer!.Send(state, DeliveryMethod.Unreliable);
-            if (DriverContext.measuring)
+            if (DriverContext.measuring && Measured)
             {
                 context.sent++;
                 context.expected += roomSize - 1;

@@ -8,6 +8,12 @@ internal interface ISimPlayer : IDisposable
     /// <summary>Where a player that is not ready got stuck, for the setup failure's message.</summary>
     string Status { get; }
 
+    /// <summary>
+    /// Whether the player's states and receipts count in the window: set before it opens, for the members of rooms
+    /// whose members were all ready (the others go on as load).
+    /// </summary>
+    bool Measured { get; set; }
+
     /// <summary>One turn of the driver thread: receive, act, send.</summary>
     void Step(double now);
 }

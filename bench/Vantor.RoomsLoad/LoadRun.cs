@@ -16,6 +16,7 @@ internal static class LoadRun
         using var server = new ServerHandle(kind, o.UpdateMs, cores, kind == "bare" ? 1 : o.ServerThreads, o.NativeSockets, o.CoalesceMs);
         var contexts = Enumerable.Range(0, o.Threads).Select(_ => new DriverContext()).ToArray();
         var players = new ISimPlayer[o.Players];
+        var rooms = new List<ISimPlayer[]>();
         var perThread = Enumerable.Range(0, o.Threads).Select(_ => new List<ISimPlayer>()).ToArray();
         var start = Clock.Now() + 0.2;
         var sizes = o.RoomSizes();
@@ -23,6 +24,7 @@ internal static class LoadRun
         for (var g = 0; g < sizes.Count; g++)
         {
             var flag = new GroupFlag("load-" + g.ToString(CultureInfo.InvariantCulture), i);
+            var first = i;
             for (var m = 0; m < sizes[g]; m++, i++)
             {
                 var t = i % o.Threads;
@@ -32,6 +34,7 @@ internal static class LoadRun
                     : new RoomsPlayer(i, server.Port, sizes[g], o.StatesPerSecond, flag, contexts[t], startAt);
                 perThread[t].Add(players[i]);
             }
+            rooms.Add(players[first..i]);
         }
         var stop = false;
         var threads = perThread.Select((list, t) => new Thread(() =>
@@ -55,6 +58,10 @@ internal static class LoadRun
         threads.ForEach(t => t.Start());
         void Shutdown()
         {
+            if (Volatile.Read(ref stop))
+            {
+                return;
+            }
             Volatile.Write(ref stop, true);
             threads.ForEach(t => t.Join());
             foreach (var p in players)
@@ -63,39 +70,85 @@ internal static class LoadRun
             }
         }
 
-        var setup = Stopwatch.StartNew();
-        var needed = (int)Math.Ceiling(players.Length * o.MinReady);
-        while (players.Count(p => p.Ready) < needed)
+        var measured = 0;
+        double seconds;
+        (double CpuMs, long Sent, long Received, double UserMs, long PacketsOut, long PacketsIn) before, after;
+        // Whatever ends the run (a setup that fails, a server that dies), the players stop and close their sockets.
+        try
         {
-            if (setup.Elapsed.TotalSeconds > o.SetupSeconds)
+            var setup = Stopwatch.StartNew();
+            // Setup ends when everyone is ready, or when every player has started, at least the --min-ready share
+            // is ready and the count has not grown for a while (on an overloaded server some never get in).
+            var needed = (int)Math.Ceiling(players.Length * o.MinReady);
+            var lastStart = start + (players.Length - 1) * 0.002;
+            var (best, steadySince) = (-1, 0.0);
+            while (true)
             {
-                var ready = players.Count(p => p.Ready);
-                log.WriteLine($"{kind}: {server.Counters()}");
-                var stuck = string.Join(", ", players.Where(p => !p.Ready).GroupBy(p => p.Status).OrderByDescending(g => g.Count()).Select(g => $"{g.Count()} {g.Key}"));
-                Shutdown();
-                throw new TimeoutException($"{kind}: only {ready} of {players.Length} players were in their rooms, hearing every other member, after {o.SetupSeconds:0} s (the others: {stuck})");
+                var readyNow = players.Count(p => p.Ready);
+                if (readyNow > best)
+                {
+                    (best, steadySince) = (readyNow, setup.Elapsed.TotalSeconds);
+                }
+                if (readyNow == players.Length
+                    || (readyNow >= needed && Clock.Now() > lastStart && setup.Elapsed.TotalSeconds - steadySince >= 3))
+                {
+                    break;
+                }
+                if (server.Ended is { } ended)
+                {
+                    throw new InvalidOperationException($"{kind}: {ended} during setup");
+                }
+                if (setup.Elapsed.TotalSeconds > o.SetupSeconds)
+                {
+                    var ready = players.Count(p => p.Ready);
+                    log.WriteLine($"{kind}: {server.Counters()}");
+                    var stuck = string.Join(", ", players.Where(p => !p.Ready).GroupBy(p => p.Status).OrderByDescending(g => g.Count()).Select(g => $"{g.Count()} {g.Key}"));
+                    throw new TimeoutException($"{kind}: only {ready} of {players.Length} players were in their rooms, hearing every other member, after {o.SetupSeconds:0} s (the others: {stuck})");
+                }
+                Thread.Sleep(200);
             }
-            Thread.Sleep(200);
-        }
-        log.WriteLine($"{kind}: {players.Count(p => p.Ready)} of {players.Length} players ready after {setup.Elapsed.TotalSeconds:F1} s; warming up {o.WarmupSeconds} s");
-        Thread.Sleep(TimeSpan.FromSeconds(o.WarmupSeconds));
+            log.WriteLine($"{kind}: {players.Count(p => p.Ready)} of {players.Length} players ready after {setup.Elapsed.TotalSeconds:F1} s; warming up {o.WarmupSeconds} s");
+            Watch(server, kind, o.WarmupSeconds, "the warm-up");
+            // A room with a member that never got in would count states nobody can receive: it goes on as load, unmeasured.
+            foreach (var room in rooms.Where(r => r.All(p => p.Ready)))
+            {
+                foreach (var p in room)
+                {
+                    p.Measured = true;
+                }
+                measured += room.Length;
+            }
+            if (measured < players.Length)
+            {
+                log.WriteLine($"{kind}: measuring the {measured} players of complete rooms");
+            }
 
-        var before = server.Stat();
-        var gcBefore = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2), GC.GetTotalAllocatedBytes(), GC.GetTotalPauseDuration());
-        var window = Stopwatch.StartNew();
-        DriverContext.measuring = true;
-        Thread.Sleep(TimeSpan.FromSeconds(o.MeasureSeconds));
-        DriverContext.measuring = false;
-        var seconds = window.Elapsed.TotalSeconds;
-        var after = server.Stat();
-        log.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{kind}: driver GCs in the window gen0 {GC.CollectionCount(0) - gcBefore.Item1}, gen1 {GC.CollectionCount(1) - gcBefore.Item2}, gen2 {GC.CollectionCount(2) - gcBefore.Item3}, "
-            + $"{(GC.GetTotalAllocatedBytes() - gcBefore.Item4) / seconds / 1e6:F1} MB/s allocated, {(GC.GetTotalPauseDuration() - gcBefore.Item5).TotalMilliseconds:F0} ms paused"));
-        if (server.Counters() is { Length: > 0 } counters)
-        {
-            log.WriteLine($"{kind}: {counters}");
+            before = server.Stat();
+            var gcBefore = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2), GC.GetTotalAllocatedBytes(), GC.GetTotalPauseDuration());
+            var window = Stopwatch.StartNew();
+            DriverContext.measuring = true;
+            try
+            {
+                Watch(server, kind, o.MeasureSeconds, "the measurement");
+            }
+            finally
+            {
+                DriverContext.measuring = false;
+            }
+            seconds = window.Elapsed.TotalSeconds;
+            after = server.Stat();
+            log.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{kind}: driver GCs in the window gen0 {GC.CollectionCount(0) - gcBefore.Item1}, gen1 {GC.CollectionCount(1) - gcBefore.Item2}, gen2 {GC.CollectionCount(2) - gcBefore.Item3}, "
+                + $"{(GC.GetTotalAllocatedBytes() - gcBefore.Item4) / seconds / 1e6:F1} MB/s allocated, {(GC.GetTotalPauseDuration() - gcBefore.Item5).TotalMilliseconds:F0} ms paused"));
+            if (server.Counters() is { Length: > 0 } counters)
+            {
+                log.WriteLine($"{kind}: {counters}");
+            }
         }
-        Shutdown();
+        finally
+        {
+            Shutdown();
+        }
 
         var histogram = new LatencyHistogram();
         var sweeps = new LatencyHistogram();
@@ -108,6 +161,7 @@ internal static class LoadRun
             $"{kind}: driver sweep over {o.Players / o.Threads} players: p50 {sweeps.PercentileMs(0.5):F2} ms, p99 {sweeps.PercentileMs(0.99):F2} ms, max {sweeps.Max * 1000:F1} ms; GC gen0 {GC.CollectionCount(0)}, gen2 {GC.CollectionCount(2)}"));
         return new RunResult(
             kind,
+            measured,
             seconds,
             (after.CpuMs - before.CpuMs) / 10.0 / seconds,
             (after.UserMs - before.UserMs) / 10.0 / seconds,
@@ -119,5 +173,19 @@ internal static class LoadRun
             contexts.Sum(c => c.received) / seconds,
             contexts.Sum(c => c.expected) / seconds,
             histogram);
+    }
+
+    /// <summary>Waits <paramref name="seconds"/>, looking at the child every 0.2 s: one that ended fails the run at once.</summary>
+    private static void Watch(ServerHandle server, string kind, double seconds, string phase)
+    {
+        var watch = Stopwatch.StartNew();
+        while (watch.Elapsed.TotalSeconds < seconds)
+        {
+            Thread.Sleep(TimeSpan.FromSeconds(Math.Min(0.2, seconds - watch.Elapsed.TotalSeconds + 0.001)));
+            if (server.Ended is { } ended)
+            {
+                throw new InvalidOperationException($"{kind}: {ended} during {phase}");
+            }
+        }
     }
 }

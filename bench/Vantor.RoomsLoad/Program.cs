@@ -67,13 +67,24 @@ public static class Program
         }
         catch (Exception e) when (e is TimeoutException or InvalidOperationException or IOException)
         {
+            // The rounds measured before the failure still say something: printed, then the error.
+            if (results.Count > 0)
+            {
+                PrintTable(log, results, kinds, o);
+            }
             Console.Error.WriteLine("error: " + e.Message);
             return 1;
         }
+        PrintTable(log, results, kinds, o);
+        return 0;
+    }
+
+    private static void PrintTable(TextWriter log, List<RunResult> results, string[] kinds, LoadOptions o)
+    {
         log.WriteLine();
-        log.WriteLine("server  round  cpu%core (user)  in kB/s  out kB/s  dgrams in/s  out/s  states sent/s  recv/s (of expected)   p50 ms  p90 ms  p99 ms  p99.9 ms  max ms");
+        log.WriteLine("server  round  players  cpu%core (user)  in kB/s  out kB/s  dgrams in/s  out/s  states sent/s  recv/s (of expected)   p50 ms  p90 ms  p99 ms  p99.9 ms  max ms");
         var rounds = results.GroupBy(r => r.Kind).ToDictionary(g => g.Key, g => g.ToList());
-        foreach (var kind in kinds)
+        foreach (var kind in kinds.Where(rounds.ContainsKey))
         {
             var list = rounds[kind];
             for (var i = 0; i < list.Count; i++)
@@ -85,13 +96,12 @@ public static class Program
                 Print(log, Merge(list), "all", o);
             }
         }
-        if (kinds.Length == 2)
+        if (rounds.Count == 2)
         {
             var bare = Merge(rounds["bare"]).Latency.PercentileMs(0.99);
             var room = Merge(rounds["rooms"]).Latency.PercentileMs(0.99);
             log.WriteLine(string.Create(CultureInfo.InvariantCulture, $"rooms p99 / bare p99 = {room / bare:F2} (all rounds)"));
         }
-        return 0;
     }
 
     private static RunResult Merge(List<RunResult> list)
@@ -100,6 +110,7 @@ public static class Program
         list.ForEach(r => histogram.AddAll(r.Latency));
         return new RunResult(
             list[0].Kind,
+            list.Min(r => r.MeasuredPlayers),
             list.Sum(r => r.Seconds),
             list.Average(r => r.ServerCpuPercent),
             list.Average(r => r.ServerUserCpuPercent),
@@ -117,7 +128,7 @@ public static class Program
     {
         var expected = r.StatesExpectedPerSecond;
         log.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{r.Kind,-7} {round,5} {r.ServerCpuPercent,9:F1} ({r.ServerUserCpuPercent,4:F0}) {r.BytesInPerSecond / 1000,8:F0} {r.BytesOutPerSecond / 1000,9:F0} "
+            $"{r.Kind,-7} {round,5} {r.MeasuredPlayers,8} {r.ServerCpuPercent,9:F1} ({r.ServerUserCpuPercent,4:F0}) {r.BytesInPerSecond / 1000,8:F0} {r.BytesOutPerSecond / 1000,9:F0} "
             + $"{r.DatagramsInPerSecond,12:F0} {r.DatagramsOutPerSecond,6:F0} {r.StatesSentPerSecond,14:F0} {r.StatesReceivedPerSecond,7:F0} ({r.StatesReceivedPerSecond / expected * 100,5:F1}%) "
             + $"{r.Latency.PercentileMs(0.5),8:F2} {r.Latency.PercentileMs(0.9),7:F2} {r.Latency.PercentileMs(0.99),7:F2} {r.Latency.PercentileMs(0.999),9:F2} {r.Latency.Max * 1000,7:F1}"));
     }

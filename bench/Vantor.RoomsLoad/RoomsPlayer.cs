@@ -53,9 +53,13 @@ internal sealed class RoomsPlayer : ISimPlayer
         client.RemoteDestroyed += _ => replicas--;
     }
 
+    public bool Measured { get; set; }
+
     public bool Ready => car is not null && replicas == roomSize - 1;
 
-    public string Status => !started ? "not started" : car is null ? client.State.ToString() : $"hearing {replicas} of {roomSize - 1}";
+    public string Status => !started ? "not started"
+        : client.State == ClientState.Disconnected ? $"Disconnected ({client.LastDisconnectCause})"
+        : car is null ? client.State.ToString() : $"hearing {replicas} of {roomSize - 1}";
 
     public void Step(double now)
     {
@@ -123,7 +127,7 @@ internal sealed class RoomsPlayer : ISimPlayer
             writer.Write(Quaternion.Identity);
             writer.Write(false);
             writer.Write(Clock.Now());
-            if (DriverContext.measuring)
+            if (DriverContext.measuring && player.Measured)
             {
                 player.context.sent++;
                 player.context.expected += player.roomSize - 1;
@@ -158,7 +162,7 @@ internal sealed class RoomsPlayer : ISimPlayer
             reader.ReadQuaternion();
             reader.ReadBool();
             var sent = reader.ReadDouble();
-            if (DriverContext.measuring)
+            if (DriverContext.measuring && player.Measured)
             {
                 player.context.Histogram.Add(Clock.Now() - sent);
                 player.context.received++;

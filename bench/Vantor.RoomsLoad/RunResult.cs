@@ -2,6 +2,7 @@ namespace Vantor.RoomsLoad;
 
 internal sealed record RunResult(
     string Kind,
+    int MeasuredPlayers,
     double Seconds,
     double ServerCpuPercent,
     double ServerUserCpuPercent,

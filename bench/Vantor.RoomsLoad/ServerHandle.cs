@@ -11,8 +11,14 @@ internal sealed class ServerHandle : IDisposable
     /// <summary>How long the child may take to listen.</summary>
     private static readonly TimeSpan StartTimeout = TimeSpan.FromSeconds(30);
 
+    /// <summary>How long the child may take to answer a question (it answers from its own thread, at once).</summary>
+    private static readonly TimeSpan AnswerTimeout = TimeSpan.FromSeconds(10);
+
+    private readonly string kind;
+
     public ServerHandle(string kind, int updateMs, string cores, int threads, bool nativeSockets, int coalesceMs)
     {
+        this.kind = kind;
         var self = Environment.ProcessPath ?? throw new InvalidOperationException("No process path.");
         var start = new ProcessStartInfo("taskset")
         {
@@ -39,6 +45,8 @@ internal sealed class ServerHandle : IDisposable
         start.ArgumentList.Add(coalesceMs.ToString(CultureInfo.InvariantCulture));
         start.ArgumentList.Add("--server-threads");
         start.ArgumentList.Add(threads.ToString(CultureInfo.InvariantCulture));
+        // The driver's parallel collector is for its thousands of clients; the server gets the executable's.
+        start.Environment["DOTNET_gcServer"] = "0";
         process = Process.Start(start) ?? throw new InvalidOperationException("taskset did not start.");
         var first = process.StandardOutput.ReadLineAsync();
         if (!first.Wait(StartTimeout))
@@ -57,20 +65,40 @@ internal sealed class ServerHandle : IDisposable
 
     public int Port { get; }
 
+    /// <summary>Whether the child ended (crashed or killed), and how.</summary>
+    public string? Ended => process.HasExited ? $"the {kind} server ended (exit code {process.ExitCode})" : null;
+
     public (double CpuMs, long Sent, long Received, double UserMs, long PacketsOut, long PacketsIn) Stat()
     {
-        process.StandardInput.WriteLine("stat");
-        process.StandardInput.Flush();
-        var parts = (process.StandardOutput.ReadLine() ?? throw new InvalidOperationException("The server ended.")).Split(' ');
+        var parts = Ask("stat").Split(' ');
         return (double.Parse(parts[1], CultureInfo.InvariantCulture), long.Parse(parts[2], CultureInfo.InvariantCulture), long.Parse(parts[3], CultureInfo.InvariantCulture), double.Parse(parts[4], CultureInfo.InvariantCulture), long.Parse(parts[6], CultureInfo.InvariantCulture), long.Parse(parts[7], CultureInfo.InvariantCulture));
     }
 
     /// <summary>The server's own counters (the room server's statistics; empty for the bare relay).</summary>
-    public string Counters()
+    public string Counters() => Ask("counters");
+
+    /// <summary>
+    /// One line of question and answer. A child that ended, or hangs (stopped, or its process wedged), is an error
+    /// within <see cref="AnswerTimeout"/>: the driver never waits on it for ever.
+    /// </summary>
+    private string Ask(string question)
     {
-        process.StandardInput.WriteLine("counters");
-        process.StandardInput.Flush();
-        return process.StandardOutput.ReadLine() ?? "";
+        try
+        {
+            process.StandardInput.WriteLine(question);
+            process.StandardInput.Flush();
+        }
+        catch (IOException)
+        {
+            throw new InvalidOperationException(Ended ?? $"the {kind} server stopped reading");
+        }
+        var answer = process.StandardOutput.ReadLineAsync();
+        if (!answer.Wait(AnswerTimeout))
+        {
+            process.Kill();
+            throw new TimeoutException($"the {kind} server did not answer \"{question}\" within {AnswerTimeout.TotalSeconds:0} s");
+        }
+        return answer.Result ?? throw new InvalidOperationException(Ended ?? $"the {kind} server closed its output");
     }
 
     public void Dispose()
