@@ -4,6 +4,7 @@ using Vantor.Desktop.Diagnostics;
 using Vantor.Desktop.Input;
 using Vantor.Desktop.Fonts;
 using Vantor.Desktop.Window;
+using Vantor.Engine;
 using Vantor.Engine.Input;
 
 namespace Vantor.Desktop.Tests;
@@ -20,6 +21,30 @@ public class HostUnitTests
         Assert.Equal(KeyMap.Pairs.Length, KeyMap.Pairs.Select(p => p.Device).Distinct().Count());
         Assert.Equal(Key.Enter, KeyMap.ToKey(KeyboardKey.KpEnter));
         Assert.Equal(Key.None, KeyMap.ToKey(KeyboardKey.CapsLock));
+    }
+
+    [Fact]
+    public void EveryKeyThatWentDownSinceTheLastPollIsAPress()
+    {
+        EngineOptions options = EngineOptions.ForTemporaryFolder();
+        TemporaryFolders.Track(options.TemporaryRoot!);
+        using var engine = new GameEngine(options);
+        // One poll per frame: (held now, went down since the last poll, pressed this frame).
+        (bool Held, bool WentDown, bool Pressed)[] polls =
+        [
+            (true, true, true),
+            (true, false, false), // still held
+            (true, true, true), // let go and pressed again within one frame
+            (false, false, false),
+            (false, true, true), // a tap shorter than a frame
+            (false, false, false),
+        ];
+        foreach ((bool held, bool wentDown, bool pressed) in polls)
+        {
+            DeviceInput.Report(engine.RawInput, Key.Down, held, wentDown);
+            engine.Step();
+            Assert.Equal((pressed, held), (engine.RawInput.WasKeyPressed(Key.Down), engine.RawInput.IsKeyDown(Key.Down)));
+        }
     }
 
     [Theory]

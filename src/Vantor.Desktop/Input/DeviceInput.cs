@@ -40,7 +40,7 @@ internal sealed class DeviceInput
 
     private readonly List<Key> typed = new();
     private readonly bool[] held = new bool[Enum.GetValues<Key>().Length];
-    private readonly bool[] pressedOnly = new bool[Enum.GetValues<Key>().Length];
+    private readonly bool[] wentDown = new bool[Enum.GetValues<Key>().Length];
 
     /// <summary>Keys that went down (or repeated) in the last poll, in order, for the UI's key events.</summary>
     public IReadOnlyList<Key> Typed => typed;
@@ -54,13 +54,13 @@ internal sealed class DeviceInput
     private void PollKeys(RawInput raw)
     {
         Array.Clear(held);
-        Array.Clear(pressedOnly);
+        Array.Clear(wentDown);
         typed.Clear();
         foreach ((KeyboardKey device, Key key) in KeyMap.Pairs)
         {
             held[(int)key] |= Raylib.IsKeyDown(device);
         }
-        // A tap shorter than a frame never shows as held; the press queue still has it.
+        // The press queue has every key that went down since the last poll, also those no longer held.
         for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
         {
             Key key = KeyMap.ToKey((KeyboardKey)code);
@@ -69,10 +69,7 @@ internal sealed class DeviceInput
                 continue;
             }
             typed.Add(key);
-            if (!held[(int)key])
-            {
-                pressedOnly[(int)key] = true;
-            }
+            wentDown[(int)key] = true;
         }
         foreach (KeyboardKey device in Repeating)
         {
@@ -83,19 +80,26 @@ internal sealed class DeviceInput
         }
         // Escape is the device's back key as well.
         held[(int)Key.Back] = held[(int)Key.Escape];
-        pressedOnly[(int)Key.Back] = pressedOnly[(int)Key.Escape];
+        wentDown[(int)Key.Back] = wentDown[(int)Key.Escape];
         for (int i = 1; i < held.Length; i++)
         {
-            if (pressedOnly[i])
-            {
-                raw.SetKey((Key)i, true);
-                raw.SetKey((Key)i, false);
-            }
-            else
-            {
-                raw.SetKey((Key)i, held[i]);
-            }
+            Report(raw, (Key)i, held[i], wentDown[i]);
         }
+    }
+
+    /// <summary>
+    /// One key's poll into the engine. A key that went down since the last poll is a press even when the held state
+    /// shows no change: a tap shorter than a frame (up again), or a release and a new press within one frame (down
+    /// before and now; a quick second press of the same key on a slow frame).
+    /// </summary>
+    internal static void Report(RawInput raw, Key key, bool held, bool wentDown)
+    {
+        if (wentDown)
+        {
+            raw.SetKey(key, false);
+            raw.SetKey(key, true);
+        }
+        raw.SetKey(key, held);
     }
 
     private static void PollGamepad(RawInput raw)
