@@ -126,8 +126,11 @@ public class SocketServerTests
         }
         Assert.Equal(DisconnectCause.HandshakeTimeout, sink.Disconnect!.Value.Item1);
         Assert.True(a.Client.IsConnectedAndReady, "a client that answered stays past the time-out");
+        // Not the number of accepts: a client sends its connect request before it registers the connection, so on a
+        // busy machine the server's first answers can find it not yet listening; that session is dropped and the
+        // repeated request opens another one, unnoticed by the client.
         var stats = f.Server.GetStatistics();
-        Assert.Equal((1, 2L, 1L), (stats.Users, stats.ConnectsAccepted, stats.HandshakeTimeouts));
+        Assert.Equal((1, 0L, 1L), (stats.Users, stats.ConnectsRefused, stats.HandshakeTimeouts));
 
         // The slot it held is free again; the address limit then refuses the third connection.
         var b = f.Join("b");
