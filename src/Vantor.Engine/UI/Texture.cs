@@ -5,11 +5,16 @@ namespace Vantor.Engine.UI;
 
 /// <summary>
 /// A picture in memory: width, height and RGBA bytes (4 per pixel, rows from the top). Shared, not copied, by
-/// instantiation; the host uploads it once per instance.
+/// instantiation; the host uploads it once per instance. A drawn picture may be made on first read of its pixels, so
+/// a run that never shows it (headless) never pays for it.
 /// </summary>
 [SharedByCopies]
 public sealed class Texture
 {
+    private readonly object drawing = new();
+    private byte[]? rgba;
+    private Func<byte[]>? draw;
+
     public Texture(int width, int height, byte[] rgba, string name = "")
     {
         if (width <= 0 || height <= 0)
@@ -23,7 +28,21 @@ public sealed class Texture
         }
         Width = width;
         Height = height;
-        Rgba = rgba;
+        this.rgba = rgba;
+        Name = name;
+    }
+
+    /// <summary>A picture whose pixels <paramref name="draw"/> makes on the first read of <see cref="Rgba"/>.</summary>
+    public Texture(int width, int height, Func<byte[]> draw, string name = "")
+    {
+        if (width <= 0 || height <= 0)
+        {
+            throw new ArgumentOutOfRangeException(nameof(width), $"Texture size {width}x{height} must be positive.");
+        }
+        ArgumentNullException.ThrowIfNull(draw);
+        Width = width;
+        Height = height;
+        this.draw = draw;
         Name = name;
     }
 
@@ -32,7 +51,11 @@ public sealed class Texture
     public int Height { get; }
 
     /// <summary>Pixels as R, G, B, A bytes, row by row from the top.</summary>
-    public byte[] Rgba { get; }
+    /// <exception cref="InvalidOperationException">A deferred drawing gave the wrong number of bytes.</exception>
+    public byte[] Rgba => Volatile.Read(ref rgba) ?? DrawNow();
+
+    /// <summary>Whether the pixels exist yet (a deferred picture is drawn on the first read of <see cref="Rgba"/>).</summary>
+    public bool IsDrawn => Volatile.Read(ref rgba) is not null;
 
     public string Name { get; }
 
@@ -69,6 +92,24 @@ public sealed class Texture
             throw new InvalidDataException($"Picture '{name}' ({encoded.Length} bytes) could not be decoded.");
         }
         return new Texture(image.Width, image.Height, image.Data, name);
+    }
+
+    private byte[] DrawNow()
+    {
+        lock (drawing)
+        {
+            if (rgba is null)
+            {
+                byte[] made = draw!();
+                if (made is null || made.LongLength != (long)Width * Height * 4)
+                {
+                    throw new InvalidOperationException($"Texture '{Name}' {Width}x{Height} needs {(long)Width * Height * 4} RGBA bytes, its drawing gave {made?.Length ?? 0}.");
+                }
+                Volatile.Write(ref rgba, made);
+                draw = null;
+            }
+            return rgba;
+        }
     }
 
     public override string ToString() => $"Texture '{Name}' {Width}x{Height}";

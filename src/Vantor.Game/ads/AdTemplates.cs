@@ -136,10 +136,15 @@ public static class AdTemplates
         return canvas.SceneObject;
     }
 
-    /// <summary>A rounded blue plate (160x56) with a share glyph (three linked dots) on its left.</summary>
-    private static Texture SocialButtonPicture()
+    private const int SocialButtonWidth = 160, SocialButtonHeight = 56;
+
+    /// <summary>A rounded blue plate (160x56) with a share glyph (three linked dots) on its left, drawn when first shown.</summary>
+    private static Texture SocialButtonPicture() =>
+        new(SocialButtonWidth, SocialButtonHeight, DrawSocialButton, "SocialButton");
+
+    private static byte[] DrawSocialButton()
     {
-        const int W = 160, H = 56, R = 14;
+        const int W = SocialButtonWidth, H = SocialButtonHeight, R = 14;
         var rgba = new byte[W * H * 4];
         Vector2[] dots = [new(18f, 28f), new(38f, 16f), new(38f, 40f)];
         for (int y = 0; y < H; y++)
@@ -168,7 +173,7 @@ public static class AdTemplates
                 rgba[i + 3] = (byte)(alpha * 255f);
             }
         }
-        return new Texture(W, H, rgba, "SocialButton");
+        return rgba;
     }
 
     private static float SegmentDistance(Vector2 p, Vector2 a, Vector2 b)

@@ -87,6 +87,27 @@ public class DrawItemTests
         Assert.Throws<ArgumentException>(() => new Texture(2, 2, new byte[15]));
     }
 
+    [Fact]
+    public void DrawnPicturesAreMadeOnTheirFirstReadOnceAndAWrongSizeIsNamed()
+    {
+        int draws = 0;
+        var picture = new Texture(2, 1, () =>
+        {
+            Interlocked.Increment(ref draws);
+            return new byte[] { 1, 2, 3, 4, 5, 6, 7, 8 };
+        }, "plate");
+        Assert.Equal((2, 1, false, 0), (picture.Width, picture.Height, picture.IsDrawn, draws));
+        byte[][] reads = new byte[8][];
+        Parallel.For(0, reads.Length, i => reads[i] = picture.Rgba);
+        Assert.Equal(1, draws);
+        Assert.True(picture.IsDrawn);
+        Assert.All(reads, r => Assert.Same(reads[0], r));
+        Assert.Equal(new byte[] { 1, 2, 3, 4, 5, 6, 7, 8 }, reads[0]);
+
+        var wrong = new Texture(2, 2, () => new byte[15], "short");
+        Assert.Contains("'short' 2x2 needs 16", Assert.Throws<InvalidOperationException>(() => wrong.Rgba).Message);
+    }
+
     /// <summary>A minimal RGBA PNG (one IDAT, no filtering).</summary>
     private static byte[] Png(int width, int height, byte[] rgba)
     {

@@ -23,6 +23,11 @@ public class BotRunTests
         Assert.Equal(0f, Time.TimeScale);
         Assert.True(state.LevelTime > 0f);
         Assert.Equal(Settings.LevelCompleteString, Engine.Services.Preferences.GetString("City_1"));
+        // Nobody looked: the controls' pictures were never drawn.
+        Engine.UI.Texture[] pictures = SceneObject.FindWithTag("UiParent")!.GetComponentsInChildren<Engine.UI.Image>()
+            .Select(i => i.Texture).OfType<Engine.UI.Texture>().ToArray();
+        Assert.NotEmpty(pictures);
+        Assert.DoesNotContain(pictures, p => p.IsDrawn);
     }
 
     [Fact]

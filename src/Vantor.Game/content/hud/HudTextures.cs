@@ -6,7 +6,7 @@ using Vantor.Engine.UI;
 namespace Vantor.Content;
 
 /// <summary>
-/// The pictures of the on-screen controls, drawn once per run with soft edges: rounded plates (a lighter rim and a
+/// The pictures of the on-screen controls, drawn once per run (when first shown) with soft edges: rounded plates (a lighter rim and a
 /// gentle top-to-bottom shade, tinted by each control's colour), round plates and white pictograms.
 /// </summary>
 public sealed class HudTextures
@@ -72,8 +72,14 @@ public sealed class HudTextures
         });
     }
 
-    /// <summary>Fills RGBA bytes from a function of the pixel centre giving brightness and alpha (rows from the top).</summary>
-    private static Texture Draw(int width, int height, Func<float, float, (float Value, float Alpha)> pixel)
+    /// <summary>
+    /// A picture filled from a function of the pixel centre giving brightness and alpha (rows from the top), drawn when
+    /// first shown: headless runs build the same controls and never draw them.
+    /// </summary>
+    private static Texture Draw(int width, int height, Func<float, float, (float Value, float Alpha)> pixel) =>
+        new(width, height, () => Fill(width, height, pixel));
+
+    private static byte[] Fill(int width, int height, Func<float, float, (float Value, float Alpha)> pixel)
     {
         var rgba = new byte[width * height * 4];
         for (int y = 0; y < height; y++)
@@ -89,7 +95,7 @@ public sealed class HudTextures
                 rgba[i + 3] = (byte)Math.Clamp((int)MathF.Round(alpha * 255f), 0, 255);
             }
         }
-        return new Texture(width, height, rgba);
+        return rgba;
     }
 
     /// <summary>Alpha of a pixel at signed distance <paramref name="d"/> from an edge (negative inside): one texel of soft edge.</summary>
