@@ -19,20 +19,31 @@ public class CarSpawnTests
         })
         .ToArray();
 
-    private static GameEngine Level(string? selected, out SceneObject spawn)
+    private static GameEngine Level(string? selected, out SceneObject spawn) => Level(selected, out spawn, new List<string>());
+
+    /// <summary>A level whose spawner offers the three cars; <paramref name="built"/> names the templates it built.</summary>
+    private static GameEngine Level(string? selected, out SceneObject spawn, List<string> built)
     {
         GameEngine engine = TestGame.Create();
         if (selected is not null)
         {
             Settings.Instance.SelectedCarName = selected;
         }
-        SceneObject[] cars = RegisterCars(engine);
+        foreach (string name in CarNames)
+        {
+            engine.Templates.Register("Prefabs/" + name, () =>
+            {
+                built.Add(name);
+                return new SceneObject(name) { Tag = "Player" };
+            });
+        }
         SceneObject? spawner = null;
         engine.AddScene("City_1", _ =>
         {
             spawner = new SceneObject("CarSpawn");
             spawner.Transform.SetPositionAndRotation(new Vector3(3f, 1f, -7f), Mathx.Euler(0f, 90f, 0f));
-            spawner.AddComponent<InstantiatePlayerCar>().carTemplates = cars;
+            spawner.AddComponent<InstantiatePlayerCar>().carTemplate = name =>
+                CarNames.Contains(name) ? engine.Templates.Load("Prefabs/" + name) : null;
         });
         engine.Scenes.LoadNow("City_1");
         spawn = spawner!;
@@ -40,16 +51,18 @@ public class CarSpawnTests
     }
 
     [Theory]
-    [InlineData(null, "CarOriginal(Clone)")]
-    [InlineData("CarRed(Clone)", "CarRed(Clone)")]
-    [InlineData("CarRedJet", "CarRedJet(Clone)")]
-    [InlineData("CarGone", "CarOriginal(Clone)")] // not offered: the default car
-    public void TheLevelCreatesTheSelectedCarAtTheSpawnPose(string? selected, string created)
+    [InlineData(null, "CarOriginal")]
+    [InlineData("CarRed(Clone)", "CarRed")]
+    [InlineData("CarRedJet", "CarRedJet")]
+    [InlineData("CarGone", "CarOriginal")] // not offered: the default car
+    public void TheLevelCreatesTheSelectedCarAtTheSpawnPoseAndBuildsNoOther(string? selected, string created)
     {
-        using GameEngine engine = Level(selected, out SceneObject spawn);
+        var built = new List<string>();
+        using GameEngine engine = Level(selected, out SceneObject spawn, built);
         SceneObject[] players = SceneObject.FindAllWithTag("Player");
         SceneObject car = Assert.Single(players);
-        Assert.Equal(created, car.Name);
+        Assert.Equal(created + "(Clone)", car.Name);
+        Assert.Equal([created], built);
         Assert.Equal(spawn.Transform.Position, car.Transform.Position);
         Assert.True(Quaternion.Dot(spawn.Transform.Rotation, car.Transform.Rotation) > 0.9999f);
     }

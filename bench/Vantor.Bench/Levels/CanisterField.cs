@@ -31,6 +31,7 @@ public static class CanisterField
             {
                 LevelFolder = folder,
                 CarTemplates = defaults.CarTemplates,
+                CarTemplate = defaults.CarTemplate,
                 BuildControls = defaults.BuildControls,
             });
             var watch = Stopwatch.StartNew();

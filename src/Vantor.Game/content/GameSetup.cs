@@ -15,6 +15,7 @@ public static class GameSetup
         LevelFolder = levelFolder ?? new LevelSceneOptions().LevelFolder,
         BuildControls = (hud, selectedUi) => HudLayouts.Build(hud, selectedUi),
         CarTemplates = () => Content.CarTemplates.LoadSelectable(GameEngine.Current),
+        CarTemplate = name => Content.CarTemplates.LoadSelectable(GameEngine.Current, name),
         AddBot = bot ? AddBot : null,
     };
 

@@ -47,6 +47,10 @@ public static partial class CarTemplates
     public static SceneObject[] LoadSelectable(GameEngine engine) =>
         Names.Select(name => engine.Templates.Load(PathOf(name))).OfType<SceneObject>().ToArray();
 
+    /// <summary>The template of the selectable car of a name (built on first use), or null when no such car is selectable.</summary>
+    public static SceneObject? LoadSelectable(GameEngine engine, string name) =>
+        Names.Contains(name) ? engine.Templates.Load(PathOf(name)) : null;
+
     private static SceneObject BuildSkidTrail()
     {
         var obj = new SceneObject(SkidTrailName);

@@ -43,7 +43,8 @@ public static partial class LevelSceneBuilder
         {
             var spawner = new SceneObject("PlayerSpawn");
             spawner.Transform.SetPositionAndRotation(level.SpawnPosition, Mathx.Euler(0f, level.SpawnYaw, 0f));
-            spawner.AddComponent<InstantiatePlayerCar>().carTemplates = options.CarTemplates();
+            spawner.AddComponent<InstantiatePlayerCar>().carTemplate = options.CarTemplate
+                ?? (name => Array.Find(options.CarTemplates(), t => t.Name == name));
         }
         else if (level.Pieces.FirstOrDefault(p => p.Kind == PieceKind.Start) is { } start)
         {
