@@ -6,7 +6,8 @@
 BUILD is a folder holding a build of src/Vantor (its apphost `Vantor`, else `Vantor.dll` run by `dotnet`). Modes:
 headless (`--headless --bot --scene City_1`), menu (`--frames 1 --screenshot F`, the plain start) and city (the same
 with `--scene City_1`); the window modes need DISPLAY. Each run is timed from launch to exit, its peak RSS read
-from `/usr/bin/time -v`; headless runs also give the JSON line's loop (`wallSeconds`) and `processSeconds`.
+from `/usr/bin/time -v`; headless runs also give the JSON line's loop (`wallSeconds`) and `processSeconds`, window runs
+its `firstFrameSeconds` (process start to the first frame's swap).
 Medians (and the fastest run) per build and mode, then the load average.
 """
 import argparse, json, os, re, statistics, subprocess, tempfile, time
@@ -39,7 +40,7 @@ def run(build, mode, cores, folder):
     rss = int(re.search(r"Maximum resident set size \(kbytes\): (\d+)", done.stderr).group(1)) / 1024
     line = [l for l in done.stdout.splitlines() if l.startswith("{")]
     result = json.loads(line[-1]) if line else {}
-    return whole, result.get("wallSeconds"), result.get("processSeconds"), rss
+    return whole, result.get("wallSeconds"), result.get("processSeconds"), rss, result.get("firstFrameSeconds")
 
 
 def main():
@@ -56,10 +57,10 @@ def main():
             for mode in modes:
                 for build in options.builds:
                     figures[(build, mode)].append(run(build, mode, options.cores, folder))
-    print(f"{'mode':9} {'build':40} {'whole s':>8} {'fastest':>8} {'loop s':>7} {'process s':>9} {'peak MB':>8}")
+    print(f"{'mode':9} {'build':40} {'whole s':>8} {'fastest':>8} {'loop s':>7} {'process s':>9} {'1st frame s':>11} {'peak MB':>8}")
     for (build, mode), runs in figures.items():
         med = lambda i: statistics.median(r[i] for r in runs) if runs[0][i] is not None else float("nan")
-        print(f"{mode:9} {build[-40:]:40} {med(0):8.3f} {min(r[0] for r in runs):8.3f} {med(1):7.3f} {med(2):9.3f} {med(3):8.0f}")
+        print(f"{mode:9} {build[-40:]:40} {med(0):8.3f} {min(r[0] for r in runs):8.3f} {med(1):7.3f} {med(2):9.3f} {med(4):11.3f} {med(3):8.0f}")
     print("runs per figure: %d; load average: %.1f %.1f %.1f" % ((options.rounds,) + os.getloadavg()))
 
 

@@ -41,6 +41,7 @@ public sealed class DesktopHost
     private bool captured;
     private bool reportMode;
     private bool fullscreenApplied;
+    private long? firstSwap;
 
     private DesktopHost(GameEngine engine, DesktopSettings settings)
     {
@@ -52,9 +53,19 @@ public sealed class DesktopHost
     /// <summary>True when an X display is named; without one, opening a window crashes the process.</summary>
     public static bool DisplayAvailable => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 
-    /// <summary>Runs the game in a window until it closes, the game quits or the frame count is reached.</summary>
+    /// <summary>
+    /// Starts what the window needs and can be made without it (the surface textures) on worker threads, so that it is
+    /// ready when the window is; call it first thing. <see cref="Run"/> starts it too if nobody did.
+    /// </summary>
+    public static void Prepare() => _ = Rendering.Surfaces.ProceduralTextures.PaintAll();
+
+    /// <summary>
+    /// Runs the game in a window until it closes, the game quits or the frame count is reached. <paramref name="boot"/>
+    /// sets the game up on the engine (scenes, the first scene); it runs on a worker while the window opens, the first
+    /// frame waits for it, and false from it ends the run with exit code 1.
+    /// </summary>
     /// <returns>The process exit code.</returns>
-    public static int Run(GameEngine engine, DesktopSettings settings, TextWriter output)
+    public static int Run(GameEngine engine, DesktopSettings settings, TextWriter output, Func<bool>? boot = null)
     {
         if (!DisplayAvailable)
         {
@@ -82,24 +93,28 @@ public sealed class DesktopHost
                 return 2;
             }
         }
-        return new DesktopHost(engine, settings).Loop(output, audioFile);
+        Prepare();
+        // Nothing else touches the engine until the boot is done: the window, the font and the renderer need only raylib.
+        Task<bool>? booting = boot is null ? null : Task.Run(() =>
+        {
+            engine.MakeCurrent();
+            return boot();
+        });
+        return new DesktopHost(engine, settings).Loop(output, audioFile, booting);
     }
 
-    private int Loop(TextWriter output, WavFileSink? audioFile)
+    private int Loop(TextWriter output, WavFileSink? audioFile, Task<bool>? booting)
     {
         RaylibLog.Attach(engine.Logger);
-        // No multisampling: on the software rasteriser these machines have, it costs more than the scene.
-        ConfigFlags flags = ConfigFlags.ResizableWindow;
-        if (!settings.Uncapped && engine.Clock.VSyncCount > 0)
-        {
-            flags |= ConfigFlags.VSyncHint;
-        }
-        Raylib.SetConfigFlags(flags);
+        // No multisampling: on the software rasteriser these machines have, it costs more than the scene. Vertical
+        // sync is the frame pacing's to apply at the first frame: the boot, which may change it, may still be running.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         (int openWidth, int openHeight) = WindowSize.Fit(settings.Width, settings.Height, WindowSize.MaxOpeningSide, WindowSize.MaxOpeningSide);
         Raylib.InitWindow(openWidth, openHeight, settings.Title);
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("The window could not be opened.");
+            Booted(booting);
             return 1;
         }
         int monitor = Raylib.GetCurrentMonitor();
@@ -114,14 +129,22 @@ public sealed class DesktopHost
         }
         // Escape is the game's back key, not a way out.
         Raylib.SetExitKey(KeyboardKey.Null);
-        if (settings.Fullscreen)
-        {
-            engine.Application.Fullscreen = true;
-        }
         var pacing = new FramePacing(settings.Uncapped);
         font = FontSet.Load(engine.Logger);
         scene = new SceneRenderer();
         ui = new UiRenderer(font);
+        if (!Booted(booting))
+        {
+            ui.Dispose();
+            scene.Dispose();
+            font.Dispose();
+            Raylib.CloseWindow();
+            return 1;
+        }
+        if (settings.Fullscreen)
+        {
+            engine.Application.Fullscreen = true;
+        }
         drawWorldUi = ui.DrawWorld;
         engine.Ui.FontMetrics = new RaylibFontMetrics(font);
         engine.Ui.GuiDrawer = gui;
@@ -162,6 +185,7 @@ public sealed class DesktopHost
                 frame++;
                 captureThisFrame = settings.ScreenshotPath is not null && frame == frameLimit;
                 engine.RunFrame(fixedStep ?? Math.Min(previous, MaxFrameSeconds), Render);
+                firstSwap ??= Stopwatch.GetTimestamp();
                 audio.Pump();
                 if (captureThisFrame)
                 {
@@ -194,6 +218,23 @@ public sealed class DesktopHost
             return 1;
         }
         return 0;
+    }
+
+    /// <summary>Waits for the boot (if any) and takes the engine back to this thread; false when the boot failed.</summary>
+    private bool Booted(Task<bool>? booting)
+    {
+        if (booting is null)
+        {
+            return true;
+        }
+        try
+        {
+            return booting.GetAwaiter().GetResult();
+        }
+        finally
+        {
+            engine.MakeCurrent();
+        }
     }
 
     private void HandleHostKeys()
@@ -247,6 +288,18 @@ public sealed class DesktopHost
         Raylib.EndDrawing();
     }
 
+    /// <summary>Seconds from the process's start (as the system recorded it, to about 10 ms) to the first frame's swap.</summary>
+    private double? FirstFrameSeconds()
+    {
+        if (firstSwap is not long swap)
+        {
+            return null;
+        }
+        using Process self = Process.GetCurrentProcess();
+        double sinceStart = (DateTime.Now - self.StartTime).TotalSeconds;
+        return Math.Round(sinceStart - Stopwatch.GetElapsedTime(swap).TotalSeconds, 3);
+    }
+
     private void WriteSummary(TextWriter output, bool? screenshotWritten, long audioFrames)
     {
         FrameSummary s = stats.Summarise(settings.WarmUpFrames);
@@ -271,6 +324,7 @@ public sealed class DesktopHost
             ["uiItems"] = ui?.ItemsDrawn,
             ["font"] = font?.Source,
             ["audioFrames"] = audioFrames,
+            ["firstFrameSeconds"] = FirstFrameSeconds(),
         };
         if (screenshotWritten is not null)
         {

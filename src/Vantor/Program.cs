@@ -71,15 +71,12 @@ public static class Program
 
     private static int RunDesktop(CommandLine line)
     {
+        DesktopHost.Prepare();
         var options = new EngineOptions { PreferencesFolder = line.PreferencesFolder, LogToConsole = true, LogToFile = true };
         using var engine = new GameEngine(options);
         // Before the first scene: creating the game state starts the ad network.
         Vantor.Ads.AdSetup.ConfigureWindowedGame(engine, Vantor.Core.VantorConfig.Current,
             () => Vantor.Core.LocalServerOptions.ForThisProgram(Vantor.Engine.Services.DefaultFolders.Data));
-        if (!HeadlessRunner.Boot(engine, line, Vantor.Desktop.Demo.DesktopScenes.Register))
-        {
-            return 1;
-        }
         // A window mode on the command line holds for this run; the one chosen in the options (or by F11) is kept.
         engine.Application.Fullscreen = line.Fullscreen ?? Vantor.Core.Settings.Instance.Fullscreen;
         engine.Application.FullscreenChanged += on => Vantor.Core.Settings.Instance.Fullscreen = on;
@@ -94,6 +91,7 @@ public static class Program
             AudioOutPath = line.AudioOutPath,
             Frames = line.Frames,
         };
-        return DesktopHost.Run(engine, settings, Console.Out);
+        // The game boots while the window opens.
+        return DesktopHost.Run(engine, settings, Console.Out, () => HeadlessRunner.Boot(engine, line, Vantor.Desktop.Demo.DesktopScenes.Register));
     }
 }

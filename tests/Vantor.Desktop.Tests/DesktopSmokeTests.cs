@@ -47,6 +47,18 @@ public class DesktopSmokeTests
     }
 
     [SkippableFact]
+    public void AnUnknownSceneEndsTheWindowedRunWithItsName()
+    {
+        // The game boots while the window opens: a boot that fails still closes the window and ends the run.
+        Skip.IfNot(GameProcess.HasDisplay, GameProcess.NoDisplayReason);
+        string folder = GameProcess.TempFolder();
+        GameProcess.Result run = GameProcess.Run(new[] { "--scene", "Nowhere", "--frames", "1", "--prefs", folder }, timeoutSeconds: 60);
+        Assert.Equal(1, run.ExitCode);
+        Assert.Contains("Scene 'Nowhere' is not in the build list.", run.Stderr);
+        Assert.Equal(string.Empty, run.Stdout.Trim());
+    }
+
+    [SkippableFact]
     public void CityOneShowsASkyGradientATexturedRoadAndTheCarsShadow()
     {
         Skip.IfNot(GameProcess.HasDisplay, GameProcess.NoDisplayReason);
@@ -94,6 +106,7 @@ public class DesktopSmokeTests
         Assert.Equal(scene, root.GetProperty("scene").GetString());
         Assert.True(root.GetProperty("frameMsMedian").GetDouble() > 0);
         Assert.True(root.GetProperty("uiItems").GetInt32() > 0);
+        Assert.True(root.GetProperty("firstFrameSeconds").GetDouble() > 0);
     }
 
     [SkippableFact]

@@ -11,6 +11,18 @@ namespace Vantor.Desktop.Rendering.Surfaces;
 /// </summary>
 internal static class ProceduralTextures
 {
+    private static readonly Lazy<Task<(string Name, TextureImage Image)[]>> Painting = new(PaintEach);
+
+    /// <summary>Every surface texture, painted once per process on worker threads (one each); the first call starts it.</summary>
+    public static Task<(string Name, TextureImage Image)[]> PaintAll() => Painting.Value;
+
+    private static async Task<(string Name, TextureImage Image)[]> PaintEach()
+    {
+        (string Name, TextureImage? Image)[] painted = await Task.WhenAll(Textures.All
+            .Select(name => Task.Run(() => (name, Create(name)))));
+        return painted.Where(p => p.Image is not null).Select(p => (p.Name, p.Image!)).ToArray();
+    }
+
     public static TextureImage? Create(string name) => name switch
     {
         Textures.Asphalt => Asphalt(),

@@ -7,7 +7,9 @@ namespace Vantor.Desktop.Rendering.Surfaces;
 
 /// <summary>
 /// The surface textures on the GPU, made once at start with mipmaps (without them the distant road shimmers;
-/// anisotropic filtering is unusable on the software rasteriser).
+/// anisotropic filtering is unusable on the software rasteriser). Painting them takes longer than opening the
+/// window, so it starts on worker threads (<see cref="ProceduralTextures.PaintAll"/>) before the window opens; only the upload
+/// is left for the renderer.
 /// </summary>
 internal sealed unsafe class TextureSet : IDisposable
 {
@@ -19,12 +21,9 @@ internal sealed unsafe class TextureSet : IDisposable
         var white = new TextureImage(1, 1, Vector2.One);
         white.Set(0, 0, Vector4.One);
         none = Upload(white, mipmaps: false);
-        foreach (string name in Vantor.Engine.Rendering.Textures.All)
+        foreach ((string name, TextureImage image) in ProceduralTextures.PaintAll().GetAwaiter().GetResult())
         {
-            if (ProceduralTextures.Create(name) is TextureImage image)
-            {
-                surfaces[name] = Upload(image, mipmaps: true);
-            }
+            surfaces[name] = Upload(image, mipmaps: true);
         }
     }
 
