@@ -15,15 +15,7 @@ public abstract class Renderer : Component
     public bool Enabled
     {
         get => enabled;
-        set
-        {
-            if (enabled == value)
-            {
-                return;
-            }
-            enabled = value;
-            SceneObject?.Engine?.Objects.Refresh(this);
-        }
+        set => SetEnabledFlag(ref enabled, value);
     }
 
     /// <summary>Enabled, active in the hierarchy and not destroyed: the host draws it.</summary>

@@ -24,15 +24,7 @@ public abstract class Behaviour : Component
     public bool Enabled
     {
         get => enabled;
-        set
-        {
-            if (enabled == value)
-            {
-                return;
-            }
-            enabled = value;
-            SceneObject?.Engine?.Objects.Refresh(this);
-        }
+        set => SetEnabledFlag(ref enabled, value);
     }
 
     /// <summary>Enabled and on an object active in the hierarchy.</summary>

@@ -55,6 +55,17 @@ public abstract class Component
 
     internal virtual bool WantsLive => true;
 
+    /// <summary>Sets a subclass's enabled flag; the engine brings the component live or takes it out at once.</summary>
+    private protected void SetEnabledFlag(ref bool flag, bool value)
+    {
+        if (flag == value)
+        {
+            return;
+        }
+        flag = value;
+        SceneObject?.Engine?.Objects.Refresh(this);
+    }
+
     public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
 
     public T? GetComponentInChildren<T>(bool includeInactive = true) where T : class =>

@@ -106,6 +106,7 @@ public sealed partial class SceneGraph
         component.SceneObject.components.Remove(component);
     }
 
+    /// <summary>Takes a live component out (disabled, deactivated or destroyed): off the frame lists, then its disabled callback.</summary>
     private void Retire(Component component)
     {
         if (!component.live)

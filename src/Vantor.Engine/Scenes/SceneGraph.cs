@@ -181,15 +181,9 @@ public sealed partial class SceneGraph
                 }
             }
         }
-        else if (!want && component.live)
+        else if (!want)
         {
-            component.live = false;
-            if (component is Behaviour behaviour)
-            {
-                RemoveFromLists(behaviour);
-                Call(behaviour, static b => ((Behaviour)b).InvokeDisabled(), "disabled");
-            }
-            component.OnNotLive();
+            Retire(component);
         }
         if (!obj.ActiveInHierarchy && component is Behaviour owner && owner.routines is { Count: > 0 })
         {
