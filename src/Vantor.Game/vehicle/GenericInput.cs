@@ -16,9 +16,6 @@ namespace Vantor.Vehicle;
 /// </summary>
 public sealed class GenericInput : Behaviour
 {
-    /// <summary>Forward speed (m/s) above which the jet-mode handbrake uses handbrake and air brake instead of reversing.</summary>
-    public const float JetHandbrakeMinSpeed = 5f;
-
     public string throttleAxis = DrivingAxes.Throttle;
     public string steeringAxis = DrivingAxes.Steering;
     public string handbrakeAxis = DrivingAxes.Handbrake;
@@ -159,17 +156,7 @@ public sealed class GenericInput : Behaviour
         }
         if (isJetOnlyHandbrakePressed && playerController is { IsDestroyed: false } car)
         {
-            if (car.ZVelocity > JetHandbrakeMinSpeed)
-            {
-                VirtualInput.SetAxis(handbrakeAxis, 1f);
-                VirtualInput.SetAxis(airbrakeAxis, 1f);
-            }
-            else
-            {
-                VirtualInput.SetAxis(handbrakeAxis, 0f);
-                VirtualInput.SetAxis(airbrakeAxis, 0f);
-                VirtualInput.SetAxis(throttleAxis, -1f);
-            }
+            JetModeBrake.Apply(car, throttleAxis, handbrakeAxis, airbrakeAxis);
         }
     }
 }

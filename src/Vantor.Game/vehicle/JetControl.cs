@@ -16,9 +16,6 @@ public sealed class JetControl : Behaviour
     /// <summary>Pixels of finger travel for full throttle or full brake.</summary>
     public const float FullSlidePixels = 100f;
 
-    /// <summary>Forward speed (m/s) above which a hold applies handbrake and air brake instead of reversing.</summary>
-    public const float AirBrakeMinSpeed = 5f;
-
     public float doubleTapTime = 0.5f;
     public string throttleAxis = DrivingAxes.Throttle;
     public string handbrakeAxis = DrivingAxes.Handbrake;
@@ -49,20 +46,9 @@ public sealed class JetControl : Behaviour
     /// <summary>Decides once, as it is called: handbrake and air brake above 5 m/s forward, else brake and reverse.</summary>
     public void HoldAirBrakeAndReverse(BaseEventData? data)
     {
-        if (playerController is not { IsDestroyed: false } car)
+        if (playerController is { IsDestroyed: false } car)
         {
-            return;
-        }
-        if (car.ZVelocity > AirBrakeMinSpeed)
-        {
-            VirtualInput.SetAxis(handbrakeAxis, 1f);
-            VirtualInput.SetAxis(airbrakeAxis, 1f);
-        }
-        else
-        {
-            VirtualInput.SetAxis(handbrakeAxis, 0f);
-            VirtualInput.SetAxis(airbrakeAxis, 0f);
-            VirtualInput.SetAxis(throttleAxis, -1f);
+            JetModeBrake.Apply(car, throttleAxis, handbrakeAxis, airbrakeAxis);
         }
     }
 

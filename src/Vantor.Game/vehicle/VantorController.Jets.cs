@@ -6,6 +6,9 @@ namespace Vantor.Vehicle;
 
 public partial class VantorController
 {
+    /// <summary>Forward speed (m/s) above which the air brake acts; the brake-or-reverse controls switch at it too.</summary>
+    public const float AirBrakeMinSpeed = 5f;
+
     /// <summary>
     /// One jet and air-brake step: any positive <paramref name="jets"/> adds the full forward impulse and brightens the
     /// flames; the air brake raises the body's drag while the car rolls forwards faster than 5 m/s.
@@ -28,7 +31,7 @@ public partial class VantorController
             }
         }
 
-        if (airbrake > 0f && ZVelocity > 5f)
+        if (airbrake > 0f && ZVelocity > AirBrakeMinSpeed)
         {
             rigidBody!.Drag = airBrakeDrag;
         }
