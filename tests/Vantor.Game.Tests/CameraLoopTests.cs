@@ -10,6 +10,35 @@ namespace Vantor.Game.Tests;
 
 public class CameraLoopTests
 {
+    private static readonly Vector3 CarSize = new(1.8f, 0.5f, 4.2f);
+
+    /// <summary>The player's car with the loop locker: floating free, or kinematic when a script moves it.</summary>
+    private static SceneObject Car(Vector3 size, bool onRails = false)
+    {
+        var car = new SceneObject("Car") { Tag = "Player" };
+        Rigidbody body = car.AddComponent<Rigidbody>();
+        if (onRails)
+        {
+            body.IsKinematic = true;
+        }
+        else
+        {
+            body.UseGravity = false;
+        }
+        car.AddComponent<BoxCollider>().Size = size;
+        car.AddComponent<CameraLoopLocker>();
+        return car;
+    }
+
+    private static void LoopZone(Vector3 position, Vector3 size)
+    {
+        var loop = new SceneObject("LoopZone") { Tag = "Loop" };
+        loop.Transform.Position = position;
+        BoxCollider zone = loop.AddComponent<BoxCollider>();
+        zone.Size = size;
+        zone.IsTrigger = true;
+    }
+
     [Fact]
     public void DrivingThroughALoopZoneCarriesTheCameraRigWithTheCar()
     {
@@ -19,15 +48,8 @@ public class CameraLoopTests
         engine.AddScene("City_6", _ =>
         {
             rig = CameraRig.Build();
-            car = new SceneObject("Car") { Tag = "Player" };
-            car.AddComponent<Rigidbody>().UseGravity = false;
-            car.AddComponent<BoxCollider>().Size = new Vector3(1.8f, 0.5f, 4.2f);
-            car.AddComponent<CameraLoopLocker>();
-            var loop = new SceneObject("LoopZone") { Tag = "Loop" };
-            loop.Transform.Position = new Vector3(0f, 0f, 50f);
-            BoxCollider zone = loop.AddComponent<BoxCollider>();
-            zone.Size = new Vector3(10f, 10f, 10f);
-            zone.IsTrigger = true;
+            car = Car(CarSize);
+            LoopZone(new Vector3(0f, 0f, 50f), new Vector3(10f, 10f, 10f));
         });
         engine.Scenes.LoadNow("City_6");
         engine.StepFrames(3);
@@ -87,17 +109,10 @@ public class CameraLoopTests
         engine.AddScene("City_6", _ =>
         {
             rig = CameraRig.Build();
-            car = new SceneObject("Car") { Tag = "Player" };
-            Rigidbody body = car.AddComponent<Rigidbody>();
-            body.IsKinematic = true;
-            car.AddComponent<BoxCollider>().Size = new Vector3(1.8f, 0.5f, 4.2f);
-            car.AddComponent<CameraLoopLocker>();
+            car = Car(CarSize, onRails: true);
             car.AddComponent<LoopRide>();
-            var zone = new SceneObject("LoopZone") { Tag = "Loop" };
-            zone.Transform.Position = new Vector3(LoopRide.Drift * 0.5f, LoopRide.Radius, LoopRide.LoopStart);
-            BoxCollider box = zone.AddComponent<BoxCollider>();
-            box.Size = new Vector3(LoopRide.Drift + 9f, (LoopRide.Radius * 2f) + 2f, (LoopRide.Radius * 2f) + 2f);
-            box.IsTrigger = true;
+            LoopZone(new Vector3(LoopRide.Drift * 0.5f, LoopRide.Radius, LoopRide.LoopStart),
+                new Vector3(LoopRide.Drift + 9f, (LoopRide.Radius * 2f) + 2f, (LoopRide.Radius * 2f) + 2f));
         });
         engine.Scenes.LoadNow("City_6");
         Transform camera = rig!.Camera!.Transform;
@@ -132,14 +147,8 @@ public class CameraLoopTests
         engine.AddScene("City_6", _ =>
         {
             new SceneObject("MainCamera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
-            car = new SceneObject("Car") { Tag = "Player" };
-            car.AddComponent<Rigidbody>().UseGravity = false;
-            car.AddComponent<BoxCollider>().Size = Vector3.One;
-            car.AddComponent<CameraLoopLocker>();
-            var loop = new SceneObject("LoopZone") { Tag = "Loop" };
-            BoxCollider zone = loop.AddComponent<BoxCollider>();
-            zone.Size = new Vector3(10f, 10f, 10f);
-            zone.IsTrigger = true;
+            car = Car(Vector3.One);
+            LoopZone(Vector3.Zero, new Vector3(10f, 10f, 10f));
         });
         engine.Scenes.LoadNow("City_6");
         engine.StepFrames(3);

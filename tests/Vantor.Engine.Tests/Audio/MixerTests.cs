@@ -4,6 +4,7 @@ using Vantor.Engine.Services;
 using Vantor.Engine.Scenes;
 using Vantor.Engine.Timing;
 using static Vantor.Engine.Tests.Audio.AudioKit;
+using static Vantor.Testing.Signal;
 
 namespace Vantor.Engine.Tests.Audio;
 

@@ -1,5 +1,6 @@
 using Vantor.Content;
 using Vantor.Engine.Audio;
+using static Vantor.Testing.Signal;
 
 namespace Vantor.Game.Tests.Content;
 
@@ -82,31 +83,6 @@ public class GameSoundsTests
         }
         Assert.Throws<ArgumentOutOfRangeException>(() => sounds.EngineLoop("x", 0f));
         Assert.Throws<ArgumentOutOfRangeException>(() => sounds.MusicTrack("x", 1, tempo: 0f));
-    }
-
-    private static double Magnitude(ReadOnlySpan<float> samples, double frequency, int rate)
-    {
-        double w = 2 * Math.PI * frequency / rate;
-        double coefficient = 2 * Math.Cos(w);
-        double s1 = 0, s2 = 0;
-        foreach (float x in samples)
-        {
-            double s0 = x + (coefficient * s1) - s2;
-            s2 = s1;
-            s1 = s0;
-        }
-        double power = (s1 * s1) + (s2 * s2) - (coefficient * s1 * s2);
-        return 2 * Math.Sqrt(Math.Max(0, power)) / samples.Length;
-    }
-
-    private static double Rms(ReadOnlySpan<float> samples)
-    {
-        double sum = 0;
-        foreach (float s in samples)
-        {
-            sum += s * (double)s;
-        }
-        return Math.Sqrt(sum / Math.Max(1, samples.Length));
     }
 
     private static float Peak(ReadOnlySpan<float> samples)
