@@ -121,6 +121,16 @@ public sealed class DisplayScore : Behaviour
         scoreEntryData[name] = new ScoreEntryData(name, score) { Time = time };
     }
 
+    /// <summary>Takes every room player's values and ranks them, with no rows (a board kept off screen).</summary>
+    internal void Remember(RoomClient client)
+    {
+        foreach (RoomPlayer player in client.PlayerList)
+        {
+            Take(Settings.FormatPlayerName(player.NickName), player.CustomProperties);
+        }
+        DisplayData(false);
+    }
+
     public void SyncViewCountToDataCount()
     {
         while (scoreEntryViews.Count > scoreEntryData.Count)
@@ -158,19 +168,19 @@ public sealed class DisplayScore : Behaviour
     }
 
     /// <summary>
-    /// The display names in ranking order as this client sees them: the room's players now (and anyone who left,
-    /// when the scene's board saw them), with the local player's own count, which the room may not have echoed yet.
+    /// The display names in ranking order as this client sees them: the room's players now and anyone who left during
+    /// the race, with the local player's own count, which the room may not have echoed yet.
     /// </summary>
     public static IReadOnlyList<string> RankRoom(RoomClient client, int localScore, double localTime)
     {
-        DisplayScore? scene = SceneObject.FindObjectOfType<DisplayScore>();
+        DisplayScore? seen = PlayerNetwork.Instance?.RaceBoard is { scoreEntryData.Count: > 0 } race ? race : SceneObject.FindObjectOfType<DisplayScore>();
         var board = new DisplayScore();
-        if (scene is not null)
+        if (seen is not null)
         {
-            foreach (string name in scene.order)
+            foreach (string name in seen.order)
             {
                 board.order.Add(name);
-                board.scoreEntryData[name] = scene.scoreEntryData[name];
+                board.scoreEntryData[name] = seen.scoreEntryData[name];
             }
         }
         foreach (RoomPlayer player in client.PlayerList)

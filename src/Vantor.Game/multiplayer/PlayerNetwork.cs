@@ -32,6 +32,13 @@ public sealed class PlayerNetwork : Behaviour
     public int playersInGame;
 
     private readonly HashSet<int> reportedActors = new();
+
+    /// <summary>
+    /// Every player of the current race with the last score and time heard, kept after they leave: the scene's boards
+    /// stop at the finish, and a place must not improve because someone who finished ahead went home.
+    /// </summary>
+    private DisplayScore raceBoard = new();
+    private bool raceRunning;
     private bool handshakeRunning;
     private bool createSent;
     private float handshakeStartedAt;
@@ -255,6 +262,7 @@ public sealed class PlayerNetwork : Behaviour
         Log.Info("Leaving room");
         Client?.LeaveRoom(becomeInactive: true);
         currentPlayer = null;
+        raceRunning = false;
     }
 
     /// <summary>The start buttons: on the master, closes and hides the room and tells every client to load the scene.</summary>
@@ -277,6 +285,8 @@ public sealed class PlayerNetwork : Behaviour
     {
         playersInGame = 0;
         reportedActors.Clear();
+        raceBoard = new DisplayScore();
+        raceRunning = true;
         handshakeRunning = true;
         createSent = false;
         handshakeStartedAt = Time.RealtimeSinceStartup;
@@ -334,6 +344,11 @@ public sealed class PlayerNetwork : Behaviour
     /// <summary>A player left during the handshake: the master starts as soon as everyone still here has reported.</summary>
     private void OnPlayerLeft(RoomPlayer player)
     {
+        // Its last values may have arrived in this very frame, with the leave behind them.
+        if (raceRunning)
+        {
+            raceBoard.Take(Settings.FormatPlayerName(player.NickName), player.CustomProperties);
+        }
         reportedActors.Remove(player.ActorNumber);
         if (handshakeRunning && !createSent && Client is { IsMasterClient: true } client && EveryPresentPlayerReported(client))
         {
@@ -346,6 +361,10 @@ public sealed class PlayerNetwork : Behaviour
     {
         Hook();
         FinishConnect();
+        if (raceRunning && Client is { InRoom: true } inRoom)
+        {
+            raceBoard.Remember(inRoom);
+        }
         RefreshFinishingPlace();
         // A player who never reports (stuck loading, gone without a word) does not hold the others forever.
         if (handshakeRunning && !createSent && Client is { IsMasterClient: true, InRoom: true } client && reportedActors.Count > 0 &&
@@ -370,6 +389,9 @@ public sealed class PlayerNetwork : Behaviour
         }
         state.currentPosition = DisplayScore.LocalPlace(client, state.CurrentScore, client.ServerTime);
     }
+
+    /// <summary>The current race's board, leavers included (empty outside a race).</summary>
+    internal DisplayScore RaceBoard => raceBoard;
 
     [RemoteCallable]
     public void RPC_CreatePlayer(object? positionsContainer)

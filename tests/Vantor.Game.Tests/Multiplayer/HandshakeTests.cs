@@ -169,4 +169,29 @@ public class HandshakeTests
             Assert.True(ann.Engine.Logger.Contains("PlayerNetwork - No PlayerStartPosition_0 in this scene: the car starts at PlayerStartPosition_3."));
         });
     }
+
+    [Fact]
+    public void APlayerWhoFinishedAheadAndWentHomeStillCountsForThePlaces()
+    {
+        using var race = new RaceHarness();
+        RaceHarness.Player ann = race.Add("Ann#aaaaaaa");
+        RaceHarness.Player ben = race.Add("Ben#bbbbbbb");
+        race.IntoOneRoom();
+        ann.On(() => ann.Network.StartGame(1));
+        race.StepUntil(() => race.LocalCars().All(c => c is not null), what: "every car");
+        LevelState State(RaceHarness.Player p) => p.On(() => SceneObject.Find(LevelState.ObjectName)!.GetComponent<LevelState>()!);
+
+        // Ann takes the race's one canister, ends first and leaves before Ben gets there.
+        ann.On(() => State(ann).CurrentScore = 1);
+        race.StepUntil(() => ann.On(() => State(ann).Outcome) == LevelOutcome.LevelComplete, what: "Ann's finish");
+        race.StepUntil(() => ben.Client.PlayerList.Any(p => !p.IsLocal && p.CustomProperties.ContainsKey("time")), what: "Ann's score at Ben");
+        ann.On(() => ann.Client.LeaveRoom(becomeInactive: true));
+        race.StepUntil(() => ben.Client.PlayerList.Count == 1, what: "Ann gone");
+
+        ben.On(() => State(ben).CurrentScore = 1);
+        race.StepUntil(() => ben.On(() => State(ben).Outcome) == LevelOutcome.LevelComplete, what: "Ben's finish");
+        race.Step(30);
+        Assert.Equal(2, State(ben).currentPosition);
+        Assert.Equal(new[] { "Ann", "Ben" }, ben.On(() => DisplayScore.RankRoom(ben.Client, 1, ben.Client.ServerTime)));
+    }
 }
