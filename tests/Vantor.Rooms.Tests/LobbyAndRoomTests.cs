@@ -88,6 +88,29 @@ public class LobbyAndRoomTests
     }
 
     [Fact]
+    public void ListChangesThatArriveWhileAJoinIsPendingAreKeptWhenTheJoinIsRefused()
+    {
+        var f = new InProcessFixture();
+        var owner = f.Join("owner");
+        var watcher = f.Join("watcher");
+        Assert.True(owner.Client.CreateRoom("gone", InProcessFixture.Options()));
+        f.Settle();
+        Assert.Single(watcher.Client.RoomList);
+
+        // The room ends; its removal is on its way to the lobby when the watcher asks to join some room.
+        Assert.True(owner.Client.LeaveRoom());
+        owner.Client.DeliverQueued();
+        f.Service.Advance(0.2);
+        Assert.True(watcher.Client.JoinRoom("nope"));
+        f.Settle();
+
+        Assert.Equal("join failed " + RoomError.RoomNotFound, watcher.Events.Last());
+        Assert.True(watcher.Client.InLobby);
+        Assert.Empty(watcher.Client.RoomList);
+        Assert.Empty(watcher.LastRoomList);
+    }
+
+    [Fact]
     public void RequestsNotSendableInTheCurrentStateAnswerFalse()
     {
         var f = new InProcessFixture();

@@ -210,7 +210,9 @@ public sealed partial class RoomClient
             removed.Add(r.ReadString(RoomLimits.MaxRoomNameLength));
         }
         r.ExpectEnd();
-        if (State != ClientState.JoinedLobby)
+        // A client asking to join from the lobby is still in it until the answer comes: a refused join must not leave
+        // it with rooms that ended meanwhile.
+        if (State != ClientState.JoinedLobby && !(State == ClientState.Joining && stateBeforeJoin == ClientState.JoinedLobby))
         {
             return;
         }

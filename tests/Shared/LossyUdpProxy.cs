@@ -2,11 +2,12 @@ using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
 
-namespace Vantor.Rooms.Tests.Support;
+namespace Vantor.Testing;
 
 /// <summary>
 /// A UDP proxy on 127.0.0.1 for one client: each datagram, either way, is dropped with a given chance or delivered
-/// after a fixed delay. Seeded, so a run drops the same share every time.
+/// after a fixed delay. Seeded, so a run drops the same share every time. It counts what it carries each way, which
+/// also makes it a meter of a client's traffic (with no loss and no delay).
 /// </summary>
 internal sealed class LossyUdpProxy : IDisposable
 {
@@ -38,6 +39,12 @@ internal sealed class LossyUdpProxy : IDisposable
     public int Dropped { get; private set; }
 
     public int Forwarded { get; private set; }
+
+    /// <summary>Bytes of the datagrams that reached the proxy from the client (dropped ones included).</summary>
+    public long BytesFromClient { get; private set; }
+
+    /// <summary>Bytes of the datagrams that reached the proxy from the server (dropped ones included).</summary>
+    public long BytesFromServer { get; private set; }
 
     public void Dispose()
     {
@@ -84,6 +91,11 @@ internal sealed class LossyUdpProxy : IDisposable
                 if (fromClient)
                 {
                     client = any;
+                    BytesFromClient += data.Length;
+                }
+                else
+                {
+                    BytesFromServer += data.Length;
                 }
                 if (random.NextDouble() < lossChance)
                 {
