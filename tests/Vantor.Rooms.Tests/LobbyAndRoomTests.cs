@@ -49,9 +49,13 @@ public class LobbyAndRoomTests
     {
         var f = new InProcessFixture();
         var a = f.Join("a");
+        bool? masterWhenCreated = null;
+        a.Client.CreatedRoom += () => masterWhenCreated = a.Client.IsMasterClient;
         Assert.True(a.Client.CreateRoom(null, InProcessFixture.Options()));
         Assert.False(a.Client.IsConnectedAndReady);
         f.Settle();
+        // The creator hears of its room as its master, as the room screen's creator-only controls need.
+        Assert.True(masterWhenCreated);
         Assert.True(a.Client.IsConnectedAndReady);
         var name = a.Client.CurrentRoom!.Name;
         Assert.True(Guid.TryParse(name, out _));

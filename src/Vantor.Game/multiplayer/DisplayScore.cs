@@ -121,14 +121,17 @@ public sealed class DisplayScore : Behaviour
         scoreEntryData[name] = new ScoreEntryData(name, score) { Time = time };
     }
 
-    /// <summary>Takes every room player's values and ranks them, with no rows (a board kept off screen).</summary>
+    /// <summary>
+    /// Takes every room player's values, with no rows and no ranking (a board kept off screen): its order stays the
+    /// order names were first seen, the room's player-list order, which every client shares, so a tie in both keys
+    /// ranks the same everywhere instead of by who heard of whom first.
+    /// </summary>
     internal void Remember(RoomClient client)
     {
         foreach (RoomPlayer player in client.PlayerList)
         {
             Take(Settings.FormatPlayerName(player.NickName), player.CustomProperties);
         }
-        DisplayData(false);
     }
 
     public void SyncViewCountToDataCount()

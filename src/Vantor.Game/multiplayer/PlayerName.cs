@@ -13,7 +13,8 @@ public sealed class PlayerName : Behaviour
     {
         if (playerNameInputField is not null)
         {
-            playerNameInputField.Text = Settings.FormatPlayerName(Settings.Instance.PlayerName);
+            // The name this run plays under: a --name run shows that one, not the stored one.
+            playerNameInputField.Text = Settings.FormatPlayerName(PlayerNetwork.LocalNickName);
         }
     }
 

@@ -5,6 +5,7 @@ namespace Vantor.Rooms.Client;
 public sealed partial class RoomClient
 {
     private readonly List<RoomInfo> roomList = new();
+    private bool createdPending;
     private readonly Dictionary<string, RoomInfo> roomsByName = new(StringComparer.Ordinal);
     private readonly Func<int, RoomPlayer?> resolvePlayer;
 
@@ -35,7 +36,8 @@ public sealed partial class RoomClient
                 break;
             case MessageType.CreatedRoom:
                 r.ExpectEnd();
-                CreatedRoom?.Invoke();
+                // Told when the room is entered, so that listeners see the room and this client as its master.
+                createdPending = true;
                 break;
             case MessageType.CreateFailed:
             case MessageType.JoinFailed:
@@ -46,6 +48,7 @@ public sealed partial class RoomClient
                 {
                     State = stateBeforeJoin;
                 }
+                createdPending = false;
                 (type == MessageType.CreateFailed ? CreateRoomFailed : JoinRoomFailed)?.Invoke(error, message);
                 break;
             case MessageType.JoinedRoom:
@@ -304,6 +307,11 @@ public sealed partial class RoomClient
         room.Properties.Merge(Resolve(properties));
         views.EnterRoom();
         State = ClientState.Joined;
+        if (createdPending)
+        {
+            createdPending = false;
+            CreatedRoom?.Invoke();
+        }
         JoinedRoom?.Invoke();
         if (AutomaticallySyncScene && syncedScene >= 0 && !IsMasterClient)
         {
@@ -384,6 +392,7 @@ public sealed partial class RoomClient
         }
         roomList.Clear();
         roomsByName.Clear();
+        createdPending = false;
         outboxEntries.Clear();
         outbox.Reset();
         State = ClientState.Disconnected;

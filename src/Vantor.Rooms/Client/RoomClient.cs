@@ -183,7 +183,10 @@ public sealed partial class RoomClient : IDisposable
 
     // ---- matchmaking -----------------------------------------------------------------------------------------
 
-    /// <summary>Raised on the creator when its room was created (before <see cref="JoinedRoom"/>).</summary>
+    /// <summary>
+    /// Raised on the creator when its room was created: once the room is entered (<see cref="CurrentRoom"/> set, the
+    /// creator its master), just before <see cref="JoinedRoom"/>.
+    /// </summary>
     public event Action? CreatedRoom;
 
     public event Action<RoomError, string>? CreateRoomFailed;

@@ -84,6 +84,9 @@ public class LobbyTests
             Assert.True(Guid.TryParse(entry.RoomId, out _));
             Assert.Equal(ann.Screens.RoomCanvas, ann.Screens.Shown);
             Assert.True(ann.On(() => SceneObject.Find("StartMatchDelayed")) is not null);
+            Assert.True(ann.Screens.RoomCanvas!.sceneSelectDropdown!.SceneObject.ActiveSelf, "the creator has no level choice");
+            // The entry is a button as wide as the list, not a bare label.
+            Assert.Equal(ben.List.SceneObject.GetComponent<RectTransform>()!.Rect.Width, entry.SceneObject.GetComponent<RectTransform>()!.Rect.Width, 1);
 
             // The creator's drop-down entry 2 is build index 3, and the lobby lists it.
             ann.Do(() => ann.Screens.RoomCanvas!.sceneSelectDropdown!.Value = 2);
@@ -166,6 +169,8 @@ public class LobbyTests
         {
             Run(service, new[] { ann }, () => ann.Client.InLobby);
             PlayerName field = ann.On(() => SceneObject.FindObjectOfType<PlayerName>()!);
+            // The field shows the name this run plays under (the run's own, not the stored one).
+            Assert.Equal("Ann", field.playerNameInputField!.Text);
             ann.Do(() => field.playerNameInputField!.ActivateInputField());
             ann.Do(() => field.playerNameInputField!.SetTextWithoutNotify(string.Empty));
             ann.Engine.Ui.InjectText("Zé 9_a!");

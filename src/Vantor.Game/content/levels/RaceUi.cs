@@ -20,6 +20,8 @@ public static class RaceUi
         VerticalLayoutGroup layout = column.SceneObject.AddComponent<VerticalLayoutGroup>();
         layout.Spacing = 4f;
         layout.ChildControlWidth = true;
+        // Rows span the column: an entry's preferred width is none.
+        layout.ChildForceExpandWidth = true;
         layout.ChildControlHeight = false;
         board.scoreLayoutContainer = column.Transform;
         board.scoreEntryTemplate = Row(fontSize, alignment);

@@ -114,6 +114,8 @@ public static class LobbySceneBuilder
         VerticalLayoutGroup layout = list.SceneObject.AddComponent<VerticalLayoutGroup>();
         layout.Spacing = 8f;
         layout.ChildControlWidth = true;
+        // Rows span the column: an entry's preferred width is none.
+        layout.ChildForceExpandWidth = true;
         layout.ChildControlHeight = false;
         RoomLayoutGroup rooms = list.SceneObject.AddComponent<RoomLayoutGroup>();
         rooms.roomListingTemplate = RoomEntryTemplate();
@@ -134,6 +136,8 @@ public static class LobbySceneBuilder
         VerticalLayoutGroup layout = list.SceneObject.AddComponent<VerticalLayoutGroup>();
         layout.Spacing = 6f;
         layout.ChildControlWidth = true;
+        // Rows span the column: an entry's preferred width is none.
+        layout.ChildForceExpandWidth = true;
         layout.ChildControlHeight = false;
         PlayerLayoutGroup players = list.SceneObject.AddComponent<PlayerLayoutGroup>();
         players.PlayerListingTemplate = PlayerEntryTemplate();
