@@ -39,6 +39,11 @@ public sealed class PlayerLabel : Behaviour
             return;
         }
         Vector3 p = camera.WorldToScreenPoint(Transform.Position);
+        // Behind the camera the projection comes out mirrored: a car behind the player would be named ahead of it.
+        if (p.Z <= 0f)
+        {
+            return;
+        }
         Draw(new Vector2(p.X, p.Y), Screen.Height);
     }
 

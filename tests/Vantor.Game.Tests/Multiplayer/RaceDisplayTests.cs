@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vantor.Engine;
+using Vantor.Engine.Rendering;
 using Vantor.Engine.Scenes;
 using Vantor.Engine.UI;
 using Vantor.Multiplayer;
@@ -106,6 +107,25 @@ public class RaceDisplayTests
         Vector2 size = style.CalcSize(label.playerName);
         Rect rect = label.Draw(new Vector2(400f, 300f), 600f);
         Assert.Equal(new Rect(385f - size.X * 0f, 290.5f, size.X, size.Y), rect);
+    }
+
+    [Fact]
+    public void ANameLabelIsDrawnOnlyWhileItsCarIsInFrontOfTheCamera()
+    {
+        using GameEngine engine = TestGame.Create();
+        engine.AddEmptyScenes("Race_multy_1");
+        engine.Scenes.LoadNow("Race_multy_1");
+        var recorder = new GuiCommandRecorder();
+        engine.Ui.GuiDrawer = recorder;
+        new SceneObject("Camera").AddComponent<Camera>();
+        var car = new SceneObject("Car");
+        car.AddComponent<PlayerLabel>().playerName = "Ben";
+        foreach ((float z, int boxes) in new[] { (10f, 1), (-10f, 0), (10f, 1) })
+        {
+            car.Transform.Position = new Vector3(0f, 0f, z);
+            engine.Step();
+            Assert.Equal(boxes, recorder.Commands.Count(c => c.Kind == GuiDrawKind.Box && c.Text == "Ben"));
+        }
     }
 
     [Fact]
