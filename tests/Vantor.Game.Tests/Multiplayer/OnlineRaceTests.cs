@@ -2,6 +2,7 @@ using Vantor.Content;
 using Vantor.Core;
 using Vantor.Engine;
 using Vantor.Engine.Scenes;
+using Vantor.Engine.UI;
 using Vantor.Multiplayer;
 using Vantor.Rooms.Client;
 using Vantor.Rooms.Server;
@@ -108,6 +109,21 @@ public class OnlineRaceTests
             g.On(() =>
             {
                 PlayerNetwork.Instance!.StartGame(level);
+                return 0;
+            });
+            Run(service, games, () => g.On(() => PlayerNetwork.Instance!.LocalCar) is not null, 60 * 10);
+            Run(service, games, () => false, 5);
+            // Every shaded box of the race's HUD says something (the ranking rows, the time), none stands empty.
+            g.On(() =>
+            {
+                SceneObject hud = SceneObject.FindWithTag("UiParent")!.FindChild("UiCanvas")!;
+                foreach (Image box in hud.GetComponentsInChildren<Image>().Where(i => i.SceneObject.ActiveInHierarchy && i.Color.W > 0f))
+                {
+                    if (box.SceneObject.GetComponentsInChildren<Text>() is { Length: > 0 } texts)
+                    {
+                        Assert.True(texts.Any(t => t.Content.Length > 0), box.SceneObject.Name + " is an empty box");
+                    }
+                }
                 return 0;
             });
             Run(service, games, () => g.State is { Outcome: LevelOutcome.LevelComplete }, 60 * 70);

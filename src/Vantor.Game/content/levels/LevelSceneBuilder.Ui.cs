@@ -31,6 +31,9 @@ public static partial class LevelSceneBuilder
         DisplayScore board = score.SceneObject.AddComponent<DisplayScore>();
         if (race)
         {
+            // In a race the ranking rows below stand for the score line, which stays empty while connected: no
+            // empty backdrop over them.
+            score.SceneObject.Transform.Parent!.SceneObject.GetComponent<Image>()!.Color = Vector4.Zero;
             RaceUi.Scoreboard(hud.Transform, board, new Vector2(24f, -84f), 22, TextAnchor.UpperLeft);
         }
 
