@@ -19,7 +19,7 @@ namespace Vantor.Bench.Online;
 /// what it carries (and, for the lossy runs, drops a tenth of the datagrams and delays the rest by 50 ms). Prints, for
 /// the race (every car created until every player has finished), the bytes per second each client sent and received
 /// on the wire, and the replicas' visible lag: each frame, the distance between every replica and its owner's car
-/// at that instant, as p50, p99 and max over all replicas and frames.
+/// at that instant, as p50, p99 and max over all replicas and frames, with the cars' mean speed to read it as time.
 /// Run: <c>dotnet run -c Release --project bench/Vantor.Bench -- online [rounds]</c>; rounds alternate loopback and lossy.
 /// </summary>
 public static class OnlineRaceBench
@@ -42,6 +42,7 @@ public static class OnlineRaceBench
         public required GameEngine Engine { get; init; }
         public required string NickName { get; init; }
         public required LossyUdpProxy Link { get; init; }
+        public Vector3? LastPosition;
         public long SentAtStart;
         public long ReceivedAtStart;
         public int Rate;
@@ -96,6 +97,7 @@ public static class OnlineRaceBench
             }
 
             var lag = new List<float>();
+            var speed = new List<float>();
             var pace = Stopwatch.StartNew();
             double raceStarted = -1, raceEnded = -1;
             for (long frame = 1; frame <= FramesPerSecond * 180; frame++)
@@ -119,7 +121,7 @@ public static class OnlineRaceBench
                 }
                 if (raceStarted >= 0)
                 {
-                    Sample(players, lag);
+                    Sample(players, lag, speed);
                     if (players.All(p => p.Finished))
                     {
                         raceEnded = now;
@@ -132,7 +134,7 @@ public static class OnlineRaceBench
                     Thread.Sleep((int)ahead);
                 }
             }
-            Report(label, players, lag, raceStarted, raceEnded);
+            Report(label, players, lag, speed, raceStarted, raceEnded);
         }
         finally
         {
@@ -147,14 +149,20 @@ public static class OnlineRaceBench
     }
 
     /// <summary>Every visible replica on every client against its owner's car, both as they stand this frame.</summary>
-    private static void Sample(List<Player> players, List<float> lag)
+    private static void Sample(List<Player> players, List<float> lag, List<float> speed)
     {
         var owners = new Dictionary<string, Vector3>();
         foreach (Player p in players)
         {
             if (p.Car is { } car && !p.Finished)
             {
-                owners[Settings.FormatPlayerName(p.NickName)] = car.Transform.Position;
+                Vector3 at = car.Transform.Position;
+                owners[Settings.FormatPlayerName(p.NickName)] = at;
+                if (p.LastPosition is { } last)
+                {
+                    speed.Add(Vector3.Distance(at, last) * FramesPerSecond);
+                }
+                p.LastPosition = at;
             }
         }
         foreach (Player p in players)
@@ -171,7 +179,7 @@ public static class OnlineRaceBench
         }
     }
 
-    private static void Report(string label, List<Player> players, List<float> lag, double started, double ended)
+    private static void Report(string label, List<Player> players, List<float> lag, List<float> speed, double started, double ended)
     {
         if (started < 0 || ended < 0)
         {
@@ -187,6 +195,6 @@ public static class OnlineRaceBench
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{label}: race {seconds:0.0} s at serialize rate {players[0].Rate} Hz; per client sent {sent.Average():0.0} kB/s (max {sent.Max():0.0}), " +
             $"received {received.Average():0.0} kB/s (max {received.Max():0.0}); replica lag p50 {Quantile(0.50):0.00} m, p99 {Quantile(0.99):0.00} m, " +
-            $"max {Quantile(1.0):0.00} m over {lag.Count} samples; datagrams dropped {dropped}"));
+            $"max {Quantile(1.0):0.00} m over {lag.Count} samples (cars' mean speed {speed.DefaultIfEmpty(0f).Average():0.0} m/s); datagrams dropped {dropped}"));
     }
 }
