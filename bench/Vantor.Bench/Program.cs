@@ -7,7 +7,8 @@ namespace Vantor.Bench;
 /// <summary>
 /// Runs the benchmarks: <c>dotnet run -c Release --project bench/Vantor.Bench -- --filter '*'</c>; the cars'
 /// driving trials: <c>-- cars [name]</c>; a level full of canisters: <c>-- canisters [count] [frames]</c>; every level with the bot:
-/// <c>-- catalogue [scene ...]</c>; a race of four over loopback and lossy links: <c>-- online [rounds]</c>.
+/// <c>-- catalogue [scene ...]</c>; a race of four over loopback and lossy links: <c>-- online [rounds]</c>; what loops cost
+/// a physics step: <c>-- loops [runs] [scene ...]</c>.
 /// </summary>
 public static class Program
 {
@@ -31,6 +32,11 @@ public static class Program
         if (args.Length > 0 && args[0] == "online")
         {
             Online.OnlineRaceBench.Run(args);
+            return;
+        }
+        if (args.Length > 0 && args[0] == "loops")
+        {
+            LoopStepRun.Run(args);
             return;
         }
         if (args.Length > 0 && args[0] == "level")

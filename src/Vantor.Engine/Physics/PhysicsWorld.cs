@@ -45,6 +45,7 @@ public sealed partial class PhysicsWorld : IDisposable
         rayPre = RayFilter;
         sweepPre = RayFilter;
         world.PreSubStep += OnSubstep;
+        world.NarrowPhaseFilter = new FacedHullFilter(world.NarrowPhaseFilter);
     }
 
     /// <summary>The physics world of the calling thread's engine.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vantor.Engine.Physics;
 
 namespace Vantor.Engine.Rendering;
 
@@ -92,6 +93,63 @@ public static partial class MeshLibrary
             }
         }
         return builder.Build(name);
+    }
+
+    /// <summary>
+    /// The solid of a <see cref="LoopTube"/> as convex pieces for a collider: per arc of about
+    /// <paramref name="degreesPerPiece"/> degrees a slab under the driving surface (as wide as the walls' outer
+    /// faces, <paramref name="thickness"/> deep) and, with a <paramref name="wallHeight"/>, a block for each side
+    /// wall. Neighbouring pieces share their end faces; each piece's working face (the road's top, a wall's inner
+    /// side) is its facing, so what slides along the channel is pushed out of that face and never caught where two
+    /// pieces meet. The driving surface is the chord of each arc, a few centimetres outside the tube's own finer
+    /// chords in mid-arc.
+    /// </summary>
+    public static IReadOnlyList<ConvexPiece> LoopHulls(float radius, float width, float lateralOffset = 0f, float wallHeight = 0.5f,
+        float thickness = 0.3f, float degreesPerPiece = 10f)
+    {
+        if (!(radius > 0f && width > 0f && wallHeight >= 0f && thickness > 0f && degreesPerPiece > 0f) ||
+            !float.IsFinite(radius + width + wallHeight + thickness + lateralOffset))
+        {
+            throw new ArgumentOutOfRangeException(nameof(radius), "Loop dimensions must be finite; radius, width and thickness positive.");
+        }
+        int count = Math.Max(1, (int)MathF.Ceiling(360f / degreesPerPiece));
+        var loop = new LoopFrame(radius, lateralOffset);
+        float w = width * 0.5f, h = wallHeight, t = thickness;
+        float outer = h > 0f ? w + t : w;
+        var pieces = new List<ConvexPiece>(count * 3);
+        for (int k = 0; k < count; k++)
+        {
+            float a0 = 2f * MathF.PI * k / count, a1 = 2f * MathF.PI * (k + 1) / count;
+            Vector3 chord = loop.Center(a1) - loop.Center(a0);
+            Vector3 inward = loop.Inward((a0 + a1) * 0.5f);
+            // The road's top holds the across axis and the chord; the walls' sides hold the chord and the inward axis.
+            Vector3 up = Mathx.Normalized(Vector3.Cross(chord, Vector3.UnitX));
+            up = Vector3.Dot(up, inward) < 0f ? -up : up;
+            Vector3 side = Mathx.Normalized(Vector3.Cross(inward, chord));
+            side = side.X < 0f ? -side : side;
+            pieces.Add(new ConvexPiece(Block(loop, a0, a1, new Vector2(-outer, -t), new Vector2(outer, 0f)), up));
+            if (h > 0f)
+            {
+                pieces.Add(new ConvexPiece(Block(loop, a0, a1, new Vector2(-w - t, 0f), new Vector2(-w, h)), side));
+                pieces.Add(new ConvexPiece(Block(loop, a0, a1, new Vector2(w, 0f), new Vector2(w + t, h)), -side));
+            }
+        }
+        return pieces;
+    }
+
+    /// <summary>The eight corners of a cross-section rectangle (across, inwards) carried from one angle to the next.</summary>
+    private static Vector3[] Block(LoopFrame loop, float a0, float a1, Vector2 min, Vector2 max)
+    {
+        var corners = new Vector3[8];
+        int i = 0;
+        foreach (float angle in (ReadOnlySpan<float>)[a0, a1])
+        {
+            corners[i++] = loop.Point(angle, min);
+            corners[i++] = loop.Point(angle, new Vector2(max.X, min.Y));
+            corners[i++] = loop.Point(angle, max);
+            corners[i++] = loop.Point(angle, new Vector2(min.X, max.Y));
+        }
+        return corners;
     }
 
     private static void AddCap(MeshBuilder builder, LoopFrame loop, float angle, Vector2 min, Vector2 max, Vector3 facing) =>

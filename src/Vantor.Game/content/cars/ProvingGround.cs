@@ -7,7 +7,7 @@ namespace Vantor.Content;
 
 /// <summary>
 /// Test-track pieces for trying and measuring the cars, built like the levels' own: a flat slab, a ramp (wedge
-/// with a mesh collider) and a loop (the levels' loop tube, its driving surface facing inward).
+/// with a mesh collider) and a loop (the levels' loop tube and its convex collision pieces).
 /// </summary>
 public static class ProvingGround
 {
@@ -42,7 +42,7 @@ public static class ProvingGround
         obj.Transform.Position = entry;
         Mesh mesh = MeshLibrary.LoopTube(radius, width, lateralOffset: offset, color: new Vector4(0.84f, 0.2f, 0.25f, 1f), name: name);
         Render(obj, mesh, Textures.Metal);
-        obj.AddComponent<MeshCollider>().Mesh = mesh;
+        obj.AddComponent<CompoundHullCollider>().Pieces = MeshLibrary.LoopHulls(radius, width, offset);
         return obj;
     }
 

@@ -57,7 +57,9 @@ public static partial class LevelSceneBuilder
         SceneObject obj = Place(piece, world, piece.Position);
         Mesh mesh = MeshLibrary.LoopTube(piece.Radius, piece.Size.X, lateralOffset: piece.Offset, color: Vector4.One, name: piece.Name);
         Render(obj, mesh, piece.Color, texture: piece.Material);
-        obj.AddComponent<MeshCollider>().Mesh = mesh;
+        // A few convex pieces rather than the tube's thin triangles: the car's swept contacts in a loop cost a
+        // fraction of what a few hundred triangles in reach cost every step.
+        obj.AddComponent<CompoundHullCollider>().Pieces = MeshLibrary.LoopHulls(piece.Radius, piece.Size.X, piece.Offset);
 
         // The camera zone spans the whole loop, from just before the way in to just after the way out.
         var zone = new SceneObject(piece.Name + "Zone", obj.Transform) { Tag = LoopTag };
