@@ -50,6 +50,7 @@ public sealed partial class WheelCollider
                 return;
             }
         }
+        state.lastNormal = state.grounded && state.probeCollider == collider ? state.probeNormal : Vector3.Zero;
         state.grounded = true;
         state.probeCollider = collider;
         state.probeDistance = lambda - lift;
@@ -99,10 +100,15 @@ public sealed partial class WheelCollider
         {
             // Bottomed out (a hard landing, the foot of a loop): like a contact, stop the motion into the ground,
             // hold against gravity pressing into it, and push the wheel back out over a few steps.
+            // The stop aims at one separating speed, the push-out: a wheel already coming out gets only what is
+            // missing, so push after push never adds up to a launch once the ground stops pressing (the way out
+            // of a loop). Ground that turns under the wheel (the inside of a loop) comes at it faster than the
+            // approach measured now; that is met too, or the wheel sinks a little deeper every step.
             float approach = Vector3.Dot(relative, -n);
+            float curving = state.lastNormal == Vector3.Zero ? 0f : MathF.Max(0f, -Vector3.Dot(n - state.lastNormal, relative));
             float pressing = -Vector3.Dot(rb.UseGravity ? gravity : Vector3.Zero, n) * dt;
             float correction = MathF.Min(penetration, 0.5f) * BumpStopCorrection / dt;
-            float stop = massAlongNormal * (MathF.Max(0f, approach) + pressing + correction) / dt;
+            float stop = massAlongNormal * (approach + curving + pressing + correction) / dt;
             suspension = MathF.Max(suspension, MathF.Max(0f, stop) + MathF.Max(0f, spring));
         }
         float load = suspension * Mathx.Clamp01(Vector3.Dot(n, up));

@@ -29,6 +29,8 @@ public sealed partial class WheelCollider : Collider
         internal Vector3 probeOrigin;
         internal Vector3 probePoint;
         internal Vector3 probeNormal;
+        // The ground normal of the step before, while the wheel stays on the same collider (zero otherwise).
+        internal Vector3 lastNormal;
         internal float probeDistance;
         internal Collider? probeCollider;
     }

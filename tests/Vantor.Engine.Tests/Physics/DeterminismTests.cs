@@ -12,7 +12,7 @@ public class DeterminismTests
     /// The pose hash of the fixed replay below. It changes when the physics changes on purpose (then update it
     /// here, from the failure message) and must never change between runs, machines or processes.
     /// </summary>
-    private const ulong GoldenHash = 0x4D27F6021322EB0DUL;
+    private const ulong GoldenHash = 0xA78CA84385E80934UL;
 
     [Fact]
     public void IdenticalRunsGiveIdenticalPoses()

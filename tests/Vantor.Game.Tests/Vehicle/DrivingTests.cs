@@ -99,7 +99,7 @@ public sealed class DrivingTests
         Assert.True(upsideDownOnTheWheels, "drove over the top on its wheels");
         Vector3 end = track.Car.Transform.Position;
         Assert.True(end.Z > 101f && MathF.Abs(end.X - 12f) < 4f, $"came out in the far lane of the loop, at {end}");
-        // The loop's way out is abrupt: the car may hop once, then it runs on upright.
+        // The car leaves the loop sliding sideways a little, then it runs on upright.
         bool settled = false;
         for (int i = 0; i < 180 && !settled; i++)
         {
@@ -107,5 +107,60 @@ public sealed class DrivingTests
             settled = track.Controller.HorizontalOnGround && track.Controller.WheelsOnGround && MathF.Abs(track.Body.Velocity.Y) < 0.3f;
         }
         Assert.True(settled, "back on its wheels within 3 s");
+    }
+
+    public static TheoryData<string, float> LoopExits()
+    {
+        var runs = new TheoryData<string, float>();
+        foreach (string car in CarTemplates.Names)
+        {
+            runs.Add(car, 31f);
+            runs.Add(car, 34f);
+        }
+        return runs;
+    }
+
+    /// <summary>
+    /// A level's loop (11 m, 9 m wide, drifting 12 m) taken at the bots' speeds: once the rear wheels are off the
+    /// loop, no wheel rises more than 0.3 m above the exit road (the bump stop's push-out used to add up to a
+    /// launch of 0.3 to 1.7 m there).
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(LoopExits))]
+    public void LeavingALoopTheWheelsStayOnTheRoad(string name, float speed)
+    {
+        const float loopZ = 250f;
+        using CarTrack track = CarTrack.Create(CarTemplates.Tunings.Single(t => t.Name == name),
+            extra: () => ProvingGround.Loop(new Vector3(0f, 0f, loopZ), 11f, 9f, 12f));
+        bool overTheTop = false;
+        int afterExit = -1;
+        float hop = 0f;
+        for (int i = 0; i < 60 * 20 && afterExit < 180; i++)
+        {
+            // Hold the entry speed on the run-up (jets help as the bots use them), then full throttle through.
+            float v = track.Body.Velocity.Length();
+            bool runUp = !overTheTop && track.Car.Transform.Position.Z < loopZ - 2f;
+            CarTrack.Axes(vertical: !runUp || v < speed ? 1f : 0f, fire1: runUp && v < speed - 1f ? 1f : 0f);
+            track.Seconds(1f / 60f);
+            overTheTop |= track.Car.Transform.Position.Y > 15f;
+            if (afterExit < 0 && overTheTop && track.Car.Transform.Position.Y < 3f && track.Wheels.All(w => Hub(w).Z > loopZ + 0.3f))
+            {
+                afterExit = 0;
+            }
+            if (afterExit >= 0)
+            {
+                afterExit++;
+                hop = MathF.Max(hop, track.Wheels.Max(w => Hub(w).Y - w.Radius));
+            }
+        }
+        Assert.True(afterExit >= 180, "came round the loop and out onto the road");
+        Assert.True(hop < 0.3f, $"a wheel rose {hop:0.00} m above the road after the exit");
+        Assert.True(track.Controller.WheelsOnGround && !track.Controller.FlippedOver, "runs on upright");
+    }
+
+    private static Vector3 Hub(Engine.Physics.WheelCollider wheel)
+    {
+        wheel.GetWorldPose(out Vector3 position, out _);
+        return position;
     }
 }
