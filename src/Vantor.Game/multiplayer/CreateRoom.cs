@@ -37,7 +37,8 @@ public sealed class CreateRoom : NetworkBehaviour
     {
         if (roomNameText is not null)
         {
-            roomNameText.Text = "Room " + Rng.Range(1000, 10000).ToString(CultureInfo.InvariantCulture);
+            // Not the engine's seeded source: with it every player's game would suggest the same name.
+            roomNameText.Text = "Room " + Random.Shared.Next(1000, 10000).ToString(CultureInfo.InvariantCulture);
         }
     }
 
