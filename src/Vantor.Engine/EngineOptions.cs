@@ -30,6 +30,10 @@ public sealed class EngineOptions
     /// <summary>The folder <see cref="ForTemporaryFolder"/> put everything under; whoever made it removes it when done.</summary>
     public string? TemporaryRoot { get; private init; }
 
+    /// <summary>Whether the preferences live under <see cref="TemporaryRoot"/>, and so go with it.</summary>
+    public bool PreferencesAreTemporary => TemporaryRoot is not null && PreferencesFolder is not null &&
+        Path.GetFullPath(PreferencesFolder).StartsWith(Path.GetFullPath(TemporaryRoot) + Path.DirectorySeparatorChar, StringComparison.Ordinal);
+
     /// <summary>Options for a test or tool run: everything under a fresh temporary folder.</summary>
     public static EngineOptions ForTemporaryFolder()
     {

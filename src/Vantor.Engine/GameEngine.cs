@@ -39,7 +39,10 @@ public sealed partial class GameEngine : IDisposable
         Logger = new Logger(Options.LogToConsole,
             Options.LogToFile ? Path.Combine(Options.DataFolder ?? DefaultFolders.Data, "vantor.log") : null);
         Random = new RandomSource(Options.Seed);
-        Preferences = new PreferenceStore(Options.PreferencesFolder ?? DefaultFolders.Config, Logger);
+        Preferences = new PreferenceStore(Options.PreferencesFolder ?? DefaultFolders.Config, Logger)
+        {
+            Durable = !Options.PreferencesAreTemporary,
+        };
         Analytics = new AnalyticsLog(Options.AnalyticsToFile ? Path.Combine(Options.DataFolder ?? DefaultFolders.Data, "analytics.jsonl") : null, Logger);
         Application = new ApplicationServices(Logger);
         Input = new VirtualInputState();

@@ -213,6 +213,36 @@ public class PreferenceStoreTests
         Assert.True(File.Exists(fresh)); // may belong to a write in progress
     }
 
+    [Fact]
+    public void OnlyPreferencesThatGoWithTheRunsOwnFolderSkipTheWaitForTheDisk()
+    {
+        EngineOptions throwaway = EngineOptions.ForTemporaryFolder();
+        // A run that names its folder (--prefs) keeps it: its writes must survive a crash.
+        EngineOptions named = EngineOptions.ForTemporaryFolder();
+        named.PreferencesFolder = NewFolder();
+        EngineOptions alongside = EngineOptions.ForTemporaryFolder();
+        alongside.PreferencesFolder = alongside.TemporaryRoot + "-config";
+        try
+        {
+            using var a = new GameEngine(throwaway);
+            using var b = new GameEngine(named);
+            using var c = new GameEngine(alongside);
+            Assert.Equal((false, true, true), (a.Preferences.Durable, b.Preferences.Durable, c.Preferences.Durable));
+            a.Preferences.SetInt("k", 1);
+            Assert.Equal(1, new PreferenceStore(throwaway.PreferencesFolder!, new Logger()).GetInt("k"));
+        }
+        finally
+        {
+            foreach (string folder in new[] { throwaway.TemporaryRoot!, named.TemporaryRoot!, alongside.TemporaryRoot!, alongside.PreferencesFolder! })
+            {
+                if (Directory.Exists(folder))
+                {
+                    Directory.Delete(folder, recursive: true);
+                }
+            }
+        }
+    }
+
     private static string NewFolder()
     {
         string folder = TemporaryFolders.New("vantor-prefs-");

@@ -46,6 +46,12 @@ public sealed class PreferenceStore
     /// <summary>When false, writes stay in memory until <see cref="Flush"/> (benchmarks, bulk edits).</summary>
     public bool WriteThrough { get; set; } = true;
 
+    /// <summary>
+    /// When true (the default) each write reaches the disk before it replaces the file, so a crash or a power cut
+    /// leaves the old file or the new one. A folder removed at the end of the run has nothing to keep and skips the wait.
+    /// </summary>
+    public bool Durable { get; set; } = true;
+
     /// <summary>True when the file exists but could not be read: this run keeps its values in memory only.</summary>
     public bool ReadOnly { get; private set; }
 
@@ -162,7 +168,7 @@ public sealed class PreferenceStore
             using (var stream = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
                 stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
+                stream.Flush(flushToDisk: Durable);
             }
             File.Move(temporary, FilePath, overwrite: true);
             temporary = null;
