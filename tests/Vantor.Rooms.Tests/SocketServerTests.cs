@@ -148,13 +148,15 @@ public class SocketServerTests
     [InlineData(4)]
     public void AClientThatVanishesMidRoomIsRemovedAfterTheTimeOut(int threads)
     {
-        using var f = new ServerFixture(new RoomServerOptions { DisconnectTimeoutMs = 600, Threads = threads });
+        // Above the library's one-second ping interval, and with room for a busy machine: pings and their answers are
+        // all that idle members send, so a shorter time-out drops them too.
+        using var f = new ServerFixture(new RoomServerOptions { DisconnectTimeoutMs = 2000, Threads = threads });
         var a = f.Join("a");
         var b = f.Join("b");
         f.Room("r", a, b);
         ((LiteNetClientTransport)a.Client.Transport).StopSilently();
         // The master switch follows the leave in its own message, which may arrive a poll later.
-        f.Until(() => b.Saw("gone a") && b.Client.IsMasterClient, seconds: 5, what: "time-out");
+        f.Until(() => b.Saw("gone a") && b.Client.IsMasterClient, seconds: 10, what: "time-out");
         f.Until(() => f.Server.GetStatistics().Users == 1, what: "user count");
     }
 
