@@ -57,7 +57,7 @@ public sealed class DesktopHost
     /// Starts what the window needs and can be made without it (the surface textures) on worker threads, so that it is
     /// ready when the window is; call it first thing. <see cref="Run"/> starts it too if nobody did.
     /// </summary>
-    public static void Prepare() => _ = Rendering.Surfaces.ProceduralTextures.PaintAll();
+    public static void Prepare() => Rendering.Surfaces.ProceduralTextures.StartPainting();
 
     /// <summary>
     /// Runs the game in a window until it closes, the game quits or the frame count is reached. <paramref name="boot"/>

@@ -21,6 +21,21 @@ public class ProceduralTextureTests
     }
 
     [Fact]
+    public void TexturesPaintedOnWorkersAreTheOnesPaintedDirectlyAndAreHandedOverOnce()
+    {
+        ProceduralTextures.StartPainting();
+        ProceduralTextures.StartPainting(); // the second call joins the first
+        (string Name, TextureImage Image)[] painted = ProceduralTextures.TakePainted();
+        Assert.Equal(Textures.All.Where(t => t.Length > 0), painted.Select(p => p.Name));
+        foreach ((string name, TextureImage image) in painted)
+        {
+            Assert.Equal(ProceduralTextures.Create(name)!.Rgba, image.Rgba);
+        }
+        // Handed over: nothing keeps them, and the next renderer gets a fresh set.
+        Assert.NotSame(painted[0].Image, ProceduralTextures.TakePainted()[0].Image);
+    }
+
+    [Fact]
     public void SomeFacadeWindowsAreLitAndTheWallsAreNot()
     {
         TextureImage facade = ProceduralTextures.Facade();

@@ -11,10 +11,32 @@ namespace Vantor.Desktop.Rendering.Surfaces;
 /// </summary>
 internal static class ProceduralTextures
 {
-    private static readonly Lazy<Task<(string Name, TextureImage Image)[]>> Painting = new(PaintEach);
+    private static readonly object Gate = new();
+    private static Task<(string Name, TextureImage Image)[]>? painting;
 
-    /// <summary>Every surface texture, painted once per process on worker threads (one each); the first call starts it.</summary>
-    public static Task<(string Name, TextureImage Image)[]> PaintAll() => Painting.Value;
+    /// <summary>Starts painting every surface texture on worker threads (one each), unless that has started already.</summary>
+    public static void StartPainting()
+    {
+        lock (Gate)
+        {
+            painting ??= PaintEach();
+        }
+    }
+
+    /// <summary>
+    /// The painted textures (waiting for them, or painting them now if nobody started), handed over: nothing here
+    /// keeps them once they are uploaded, and a later call paints afresh.
+    /// </summary>
+    public static (string Name, TextureImage Image)[] TakePainted()
+    {
+        Task<(string Name, TextureImage Image)[]> taken;
+        lock (Gate)
+        {
+            taken = painting ?? PaintEach();
+            painting = null;
+        }
+        return taken.GetAwaiter().GetResult();
+    }
 
     private static async Task<(string Name, TextureImage Image)[]> PaintEach()
     {

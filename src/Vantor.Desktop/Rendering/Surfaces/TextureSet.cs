@@ -8,7 +8,7 @@ namespace Vantor.Desktop.Rendering.Surfaces;
 /// <summary>
 /// The surface textures on the GPU, made once at start with mipmaps (without them the distant road shimmers;
 /// anisotropic filtering is unusable on the software rasteriser). Painting them takes longer than opening the
-/// window, so it starts on worker threads (<see cref="ProceduralTextures.PaintAll"/>) before the window opens; only the upload
+/// window, so it starts on worker threads (<see cref="ProceduralTextures.StartPainting"/>) before the window opens; only the upload
 /// is left for the renderer.
 /// </summary>
 internal sealed unsafe class TextureSet : IDisposable
@@ -21,7 +21,7 @@ internal sealed unsafe class TextureSet : IDisposable
         var white = new TextureImage(1, 1, Vector2.One);
         white.Set(0, 0, Vector4.One);
         none = Upload(white, mipmaps: false);
-        foreach ((string name, TextureImage image) in ProceduralTextures.PaintAll().GetAwaiter().GetResult())
+        foreach ((string name, TextureImage image) in ProceduralTextures.TakePainted())
         {
             surfaces[name] = Upload(image, mipmaps: true);
         }
