@@ -3,7 +3,8 @@
 
     bench/Startup/startup-times.py [--rounds N] [--cores 12-14] [--modes headless,menu,city] BUILD [BUILD ...]
 
-BUILD is a folder holding a build of src/Vantor (its apphost `Vantor`, else `Vantor.dll` run by `dotnet`). Modes:
+BUILD is a folder holding a build of src/Vantor (its apphost `Vantor`, else `Vantor.dll` run by `dotnet`; `dotnet:FOLDER`
+always runs `dotnet FOLDER/Vantor.dll`). Modes:
 headless (`--headless --bot --scene City_1`), menu (`--frames 1 --screenshot F`, the plain start) and city (the same
 with `--scene City_1`); the window modes need DISPLAY. Each run is timed from launch to exit, its peak RSS read
 from `/usr/bin/time -v`; headless runs also give the JSON line's loop (`wallSeconds`) and `processSeconds`, window runs
@@ -20,6 +21,8 @@ MODES = {
 
 
 def command(build):
+    if build.startswith("dotnet:"):
+        return ["dotnet", os.path.join(build[len("dotnet:"):], "Vantor.dll")]
     apphost = os.path.join(build, "Vantor")
     if os.access(apphost, os.X_OK):
         return [apphost]
