@@ -24,7 +24,7 @@ public static class HeadlessRunner
         }
         finally
         {
-            // The run's own folder (analytics, and preferences unless --prefs named a folder) goes with it.
+            // The run's own folder (its preferences, unless --prefs named a folder) goes with it.
             DeleteTemporaryFolder(options.TemporaryRoot!);
         }
     }
@@ -51,6 +51,8 @@ public static class HeadlessRunner
             options.PreferencesFolder = line.PreferencesFolder;
         }
         options.LogToConsole = true;
+        // The data folder goes with the run: events are kept in memory only.
+        options.AnalyticsToFile = false;
         using var engine = new GameEngine(options);
         if (line.AudioOutPath is string wav)
         {
