@@ -94,14 +94,15 @@ public sealed class LocalServer : IDisposable
         return found;
     }
 
-    private async Task<LocalServerEndpoints?> Locate()
+    /// <summary>The announced server, else one on the preferred port (unless <paramref name="preferredPort"/> is false).</summary>
+    private async Task<LocalServerEndpoints?> Locate(bool preferredPort = true)
     {
         if (LocalServerAnnouncement.Read(Options.AnnouncementFile) is { } announced &&
             await Hello(announced.HttpPort, Patience(announced.Pid)).ConfigureAwait(false) is { } viaFile)
         {
             return viaFile;
         }
-        return Options.HttpPort > 0 ? await Hello(Options.HttpPort, QuickAnswer).ConfigureAwait(false) : null;
+        return preferredPort && Options.HttpPort > 0 ? await Hello(Options.HttpPort, QuickAnswer).ConfigureAwait(false) : null;
     }
 
     private async Task<LocalServerEndpoints?> Launch()
@@ -133,8 +134,10 @@ public sealed class LocalServer : IDisposable
         while (watch.Elapsed < Options.StartTimeout)
         {
             await Task.Delay(100).ConfigureAwait(false);
-            // Two games starting at once both launch; the loser cannot bind and exits, and both find the winner.
-            if (await Locate().ConfigureAwait(false) is { } up)
+            // Two games starting at once both launch; the loser cannot bind and exits, and both find the winner. A
+            // preferred port held by another program is not asked again: each time would cost a second of its
+            // silence, and the server just started could reach its idle time-out before it is found.
+            if (await Locate(preferredPort: httpPort == Options.HttpPort).ConfigureAwait(false) is { } up)
             {
                 return up;
             }

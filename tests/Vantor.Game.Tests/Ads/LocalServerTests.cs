@@ -53,6 +53,14 @@ public class LocalServerTests
             Assert.True(server.StartedProcess);
             Assert.NotEqual(httpPort, found.HttpPort);
             Assert.NotEqual(roomPort, found.RoomPort);
+            // Asked once, not again while the started server comes up: each time costs a second of its silence.
+            int asked = 0;
+            while (tcp.Pending())
+            {
+                tcp.AcceptTcpClient().Dispose();
+                asked++;
+            }
+            Assert.Equal(1, asked);
         }
         finally
         {
