@@ -70,7 +70,7 @@ public sealed partial class WheelCollider
         if (!state.grounded || rb is null || body is null)
         {
             state.suspensionPosition = suspensionDistance;
-            SpinFree(dt, inertia, brake);
+            SpinFree(dt, inertia, brake, body);
             return;
         }
 
@@ -148,8 +148,9 @@ public sealed partial class WheelCollider
             float cSide = stiffSide * load / reference;
 
             bool locked = w == 0f && brake > 0f;
+            float drive = DriveTorque(slipSpeed, reference);
             float inverseMass = (1f / MathF.Max(massLong, 1e-6f)) + (locked ? 0f : radius * radius / inertia);
-            float predicted = slipSpeed + (h * ((locked ? 0f : motorTorque * radius / inertia) - gLong));
+            float predicted = slipSpeed + (h * ((locked ? 0f : drive * radius / inertia) - gLong));
             float fLong = cLong * predicted / (1f + (cLong * h * inverseMass));
             float sidePredicted = vSide + (h * gSide);
             float fSide = -cSide * sidePredicted / (1f + (cSide * h / MathF.Max(massSide, 1e-6f)));
@@ -163,11 +164,11 @@ public sealed partial class WheelCollider
             }
             if (locked)
             {
-                float brakeCapacity = (brake + MathF.Abs(motorTorque)) / radius;
+                float brakeCapacity = (brake + MathF.Abs(drive)) / radius;
                 fLong = Mathx.Clamp(fLong, -brakeCapacity, brakeCapacity);
             }
 
-            float free = w + ((motorTorque - (fLong * radius)) / inertia * h);
+            float free = w + ((drive - (fLong * radius)) / inertia * h);
             float brakeStep = brake / inertia * h;
             w = MathF.Abs(free) <= brakeStep ? 0f : free - (MathF.Sign(free) * brakeStep);
             vLong += ((fLong / massLong) + gLong) * h;
@@ -214,9 +215,34 @@ public sealed partial class WheelCollider
             sidewaysFriction.Evaluate(combined * peakSide) / (combined * peakSide));
     }
 
-    private void SpinFree(float dt, float inertia, float brake)
+    /// <summary>
+    /// The motor torque that drives the wheel through a tyre substep at this slip: all of it below the drive slip
+    /// limit, none once the wheel spins past it (so it can overshoot by at most one substep's spin-up).
+    /// </summary>
+    private float DriveTorque(float slipSpeed, float reference)
+    {
+        float margin = driveSlipLimit * reference;
+        return motorTorque > 0f ? (slipSpeed < margin ? motorTorque : 0f) : (slipSpeed > -margin ? motorTorque : 0f);
+    }
+
+    private void SpinFree(float dt, float inertia, float brake, RigidBody? body)
     {
         float w = state.spin + (motorTorque / inertia * dt);
+        if (body is not null && float.IsFinite(driveSlipLimit) && motorTorque != 0f)
+        {
+            // Nothing to slip against: the drivetrain revs the wheel up to the hub's speed along it plus the limit, and
+            // pulls a wheel that left the ground spinning faster back to it, at the rate the motor's torque allows.
+            Vector3 up = Transform.Up;
+            Vector3 forward = Vector3.Transform(Transform.Forward, Quaternion.CreateFromAxisAngle(up, steerAngle * Mathx.Deg2Rad));
+            float hub = Vector3.Dot(PhysicsMath.PointVelocity(body, Transform.TransformPoint(Center)), forward);
+            float margin = driveSlipLimit * MathF.Max(MathF.Abs(hub), SlipReferenceSpeed);
+            float limit = (hub + (MathF.Sign(motorTorque) * margin)) / radius;
+            if (motorTorque > 0f ? w > limit : w < limit)
+            {
+                float rate = MathF.Abs(motorTorque) / inertia * dt;
+                w = MathF.Abs(state.spin - limit) <= rate ? limit : state.spin - (MathF.Sign(state.spin - limit) * rate);
+            }
+        }
         float brakeStep = brake / inertia * dt;
         w = MathF.Abs(w) <= brakeStep ? 0f : w - (MathF.Sign(w) * brakeStep);
         // Bearing and air friction slowly stop a free wheel.

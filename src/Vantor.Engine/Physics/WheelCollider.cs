@@ -50,6 +50,7 @@ public sealed partial class WheelCollider : Collider
     private float brakeTorque;
     private float steerAngle;
     private int layerMask = PhysicsWorld.AllLayers;
+    private float driveSlipLimit = float.PositiveInfinity;
 
     /// <summary>Tyre radius in metres.</summary>
     public float Radius
@@ -131,6 +132,18 @@ public sealed partial class WheelCollider : Collider
     {
         get => steerAngle;
         set => steerAngle = float.IsFinite(value) ? value : 0f;
+    }
+
+    /// <summary>
+    /// The forward slip up to which the motor torque drives the wheel (reversing: down to its negative): past it the
+    /// drivetrain stops pushing, so the wheel spins no faster than its tyre grips. Off the ground the slip is taken
+    /// against the hub's speed along the wheel, so a wheel driven in the air meets the ground near rolling speed.
+    /// Infinite (the default) leaves the drive unbounded.
+    /// </summary>
+    public float DriveSlipLimit
+    {
+        get => driveSlipLimit;
+        set => driveSlipLimit = float.IsNaN(value) ? float.PositiveInfinity : MathF.Max(0f, value);
     }
 
     /// <summary>Layers the suspension ray sees.</summary>

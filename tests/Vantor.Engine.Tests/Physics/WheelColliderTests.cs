@@ -179,6 +179,43 @@ public class WheelColliderTests
     }
 
     [Fact]
+    public void ADriveSlipLimitHoldsAFlooredWheelAtThatSlipOnTheGroundAndInTheAir()
+    {
+        // Dropped from 3 m while rolling forward, floored all the way: the wheels spin up in the air only to the
+        // limit over the hub's speed, land without a slip spike, and then drive near the limit instead of spinning
+        // (without the limit the same torque spins the wheels past 0.5, see above).
+        (GameEngine engine, TestChassis car) = CarOnGround(at: new Vector3(0f, 3f, 0f));
+        using GameEngine owned = engine;
+        foreach (WheelCollider wheel in car.Wheels)
+        {
+            wheel.DriveSlipLimit = 0.2f;
+        }
+        car.Body.Velocity = new Vector3(0f, 0f, 10f);
+        car.Drive(3000f);
+        float airSlip = 0f, groundSlip = 0f;
+        for (int i = 0; i < 150; i++)
+        {
+            engine.Step();
+            foreach (WheelCollider wheel in car.Wheels)
+            {
+                if (wheel.GetGroundHit(out WheelHit hit))
+                {
+                    groundSlip = MathF.Max(groundSlip, hit.ForwardSlip);
+                }
+                else
+                {
+                    float hub = Vector3.Dot(car.Body.Velocity, car.Body.Transform.Forward);
+                    airSlip = MathF.Max(airSlip, ((wheel.AngularVelocity * wheel.Radius) - hub) / MathF.Max(hub, 1f));
+                }
+            }
+        }
+        Assert.True(airSlip is > 0.15f and < 0.21f, $"slip in the air {airSlip}");
+        // On the ground the drive cuts out per tyre substep, so the slip may pass the limit by one substep's spin-up.
+        Assert.True(groundSlip is > 0.1f and < 0.3f, $"slip on the ground {groundSlip}");
+        Assert.True(car.ForwardSpeed > 14f, $"drives on at {car.ForwardSpeed} m/s");
+    }
+
+    [Fact]
     public void HardCorneringSlidesSidewaysPastTheSkidLimit()
     {
         (GameEngine engine, TestChassis car) = CarOnGround();

@@ -107,4 +107,51 @@ public sealed class HandlingTests
         Assert.True(car.ZVelocity * 3.6f > 60f, "the car got going");
         Assert.True(skidding == 0 && puffs == 0, $"{skidding} wheel-frames skidding, {puffs} smoke particles");
     }
+
+    [Theory]
+    [MemberData(nameof(Cars))]
+    public void FlooredFromTheStartAndOffCityOnesJumpTheCarNeitherSmokesAtTheStartNorAfterLanding(string name)
+    {
+        using GameEngine engine = TestGame.Create();
+        GameSetup.Register(engine, bot: false);
+        Settings.Instance.SelectedCarName = name;
+        engine.Scenes.LoadNow("City_1");
+        VantorController car = SceneObject.FindWithTag("Player")!.GetComponent<VantorController>()!;
+        ParticleSystem smoke = car.SceneObject.FindChild("SkidSmoke")!.GetComponent<ParticleSystem>()!;
+        Transform body = car.Transform;
+
+        // Throttle held from the first frame: through the drop onto the road at the start, straight down the start
+        // road and off the jump ramp onto the landing road, in the air with the wheels driven all the way.
+        engine.RawInput.SetKey(Engine.Input.Key.Up, true);
+        int startSkids = 0, landingSkids = 0, flightFrames = 0, sinceLanding = -1, lastPuffs = 0;
+        Vector3 landedAt = default;
+        for (int i = 0; i < 60 * 20 && sinceLanding < 90; i++)
+        {
+            engine.Step();
+            bool anyWheelDown = car.wheelColliders.Any(w => w.IsGrounded);
+            int skids = car.wheelEffects.Count(e => e.Skidding || e.PlayingAudio) + Math.Max(0, smoke.ParticleCount - lastPuffs);
+            lastPuffs = smoke.ParticleCount;
+            if (body.Position.Z < 30f)
+            {
+                startSkids += skids;
+            }
+            else if (body.Position.Z > 100f && !anyWheelDown)
+            {
+                flightFrames++;
+            }
+            else if (flightFrames > 0)
+            {
+                if (sinceLanding < 0)
+                {
+                    landedAt = body.Position;
+                }
+                sinceLanding++;
+                landingSkids += skids;
+            }
+        }
+        Assert.True(flightFrames > 30 && sinceLanding >= 90, $"{flightFrames} frames in the air, {sinceLanding} after landing");
+        Assert.True(landedAt.Z is > 128f and < 250f && MathF.Abs(landedAt.X) < 4f, $"landed at {landedAt}, not on the landing road");
+        Assert.True(startSkids == 0, $"{startSkids} wheel-frames of smoke or skidding at the start");
+        Assert.True(landingSkids == 0, $"{landingSkids} wheel-frames of smoke or skidding in the 1.5 s after landing");
+    }
 }

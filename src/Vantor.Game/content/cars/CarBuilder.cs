@@ -62,6 +62,10 @@ internal static partial class CarBuilder
             wheel.ForceAppPointDistance = t.ForceAppPointDistance;
             wheel.ForwardFriction = t.ForwardFriction;
             wheel.SidewaysFriction = t.SidewaysFriction;
+            // Traction control reads no slip in the air or on a wheel that barely touches (rebounding after a
+            // landing, leaving a ramp), so without a bound a driven wheel spins far past the car and smokes when it
+            // bites; driven to the tyre's peak slip at most, it meets the ground with its best grip instead.
+            wheel.DriveSlipLimit = t.ForwardFriction.ExtremumSlip;
             AudioSource skid = wheelObject.AddComponent<AudioSource>();
             skid.Clip = sounds.Skid;
             skid.Loop = true;
