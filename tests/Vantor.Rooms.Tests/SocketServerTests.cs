@@ -129,6 +129,8 @@ public class SocketServerTests
         // Not the number of accepts: a client sends its connect request before it registers the connection, so on a
         // busy machine the server's first answers can find it not yet listening; that session is dropped and the
         // repeated request opens another one, unnoticed by the client.
+        // The server sends the refusal before its loop frees the slot, so the client can hear it first: wait for the slot.
+        f.Until(() => f.Server.GetStatistics().Users == 1, what: "the half-open connection's slot is freed");
         var stats = f.Server.GetStatistics();
         Assert.Equal((1, 0L, 1L), (stats.Users, stats.ConnectsRefused, stats.HandshakeTimeouts));
 
