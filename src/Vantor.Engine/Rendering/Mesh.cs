@@ -25,32 +25,89 @@ public sealed class Mesh
             }
         }
         Name = name;
-        Vertices = vertices;
-        Indices = indices;
-        Normals = normals ?? ComputeFlatNormals(vertices, indices);
-        Colors = colors;
-        TexCoords = texCoords ?? BoxProjected(vertices, Normals);
-        Bounds = BoundingBox.Of(vertices);
+        this.vertices = vertices;
+        this.indices = indices;
+        this.normals = normals ?? ComputeFlatNormals(vertices, indices);
+        this.colors = colors;
+        this.texCoords = texCoords ?? BoxProjected(vertices, this.normals);
+        bounds = BoundingBox.Of(vertices);
     }
 
     public string Name { get; }
 
-    public Vector3[] Vertices { get; }
+    public Vector3[] Vertices => Built().vertices;
 
-    public int[] Indices { get; }
+    public int[] Indices => Built().indices;
 
-    public Vector3[] Normals { get; }
+    public Vector3[] Normals => Built().normals;
 
     /// <summary>Per-vertex RGBA colours in 0..1, multiplied with the material colour; null means white.</summary>
-    public Vector4[]? Colors { get; }
+    public Vector4[]? Colors => Built().colors;
 
     /// <summary>
     /// Texture coordinates in metres of the mesh's own space: a texture's tile size (set by the host) turns them
     /// into repeats, so a surface shows the same detail per metre whatever its size.
     /// </summary>
-    public Vector2[] TexCoords { get; }
+    public Vector2[] TexCoords => Built().texCoords;
 
-    public BoundingBox Bounds { get; }
+    public BoundingBox Bounds => Built().bounds;
+
+    /// <summary>
+    /// A mesh whose geometry is made on first read of it: a headless run never draws, so meshes only a renderer
+    /// reads (most of a car, decorations) cost nothing there. The result is the same as building it at once.
+    /// </summary>
+    public static Mesh Deferred(string name, Func<Mesh> build)
+    {
+        ArgumentNullException.ThrowIfNull(build);
+        return new Mesh(name, build);
+    }
+
+    private Mesh(string name, Func<Mesh> build)
+    {
+        Name = name;
+        pending = build;
+        vertices = null!;
+        indices = null!;
+        normals = null!;
+        texCoords = null!;
+    }
+
+    private Func<Mesh>? pending;
+    private Vector3[] vertices;
+    private int[] indices;
+    private Vector3[] normals;
+    private Vector4[]? colors;
+    private Vector2[] texCoords;
+    private BoundingBox bounds;
+
+    private Mesh Built()
+    {
+        if (Volatile.Read(ref pending) is not null)
+        {
+            Build();
+        }
+        return this;
+    }
+
+    private void Build()
+    {
+        lock (this)
+        {
+            Func<Mesh>? build = pending;
+            if (build is null)
+            {
+                return;
+            }
+            Mesh made = build();
+            vertices = made.Vertices;
+            indices = made.Indices;
+            normals = made.Normals;
+            colors = made.Colors;
+            texCoords = made.TexCoords;
+            bounds = made.Bounds;
+            Volatile.Write(ref pending, null);
+        }
+    }
 
     public int TriangleCount => Indices.Length / 3;
 

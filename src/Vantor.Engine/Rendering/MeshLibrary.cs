@@ -153,10 +153,18 @@ public static partial class MeshLibrary
             MeshPart.At(unitCylinder, new Vector3(0.16f, 0.35f, 0f), cap, Mathx.Euler(0f, 0f, -25f), new Vector3(0.09f, 0.12f, 0.09f)));
     }
 
-    /// <summary>Merges parts into one mesh, each tinted by its colour (multiplied with its own vertex colours).</summary>
+    /// <summary>
+    /// Merges parts into one mesh, each tinted by its colour (multiplied with its own vertex colours). The merge
+    /// runs on first read of the geometry (see <see cref="Mesh.Deferred"/>); the parts must not change before it.
+    /// </summary>
     public static Mesh Composite(string name, params MeshPart[] parts)
     {
         ArgumentNullException.ThrowIfNull(parts);
+        return Mesh.Deferred(name, () => Merge(name, parts));
+    }
+
+    private static Mesh Merge(string name, MeshPart[] parts)
+    {
         var builder = new MeshBuilder();
         foreach (MeshPart part in parts)
         {
