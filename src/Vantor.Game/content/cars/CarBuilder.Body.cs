@@ -32,16 +32,32 @@ internal static partial class CarBuilder
             parts.Add(MeshPart.At(MeshLibrary.Cylinder(r * 0.72f, 0.52f, 16), nozzle, NozzleInside, AlongZ));
         }
         // The cabin's blocks are glass and the headlamps glow: each goes to a renderer of its own material.
-        MeshPart[] glass = parts.Where(p => p.Color == t.CabinColor).ToArray();
-        MeshPart[] lamps = parts.Where(p => p.Color == Headlight).ToArray();
-        var paint = parts.Where(p => p.Color != t.CabinColor && p.Color != Headlight).ToList();
-        paint.AddRange(CabinFrame(t, layout));
+        // Plain loops, not LINQ: its generic code over this struct is compiled at run time, a few ms of a cold start.
+        var glass = new List<MeshPart>();
+        var lamps = new List<MeshPart>();
+        var paint = new List<MeshPart>();
+        foreach (MeshPart p in parts)
+        {
+            if (p.Color == t.CabinColor)
+            {
+                glass.Add(p);
+            }
+            if (p.Color == Headlight)
+            {
+                lamps.Add(p);
+            }
+            if (p.Color != t.CabinColor && p.Color != Headlight)
+            {
+                paint.Add(p);
+            }
+        }
+        CabinFrame(t, layout, paint);
         var obj = new SceneObject("Body", root);
         MeshRenderer renderer = obj.AddComponent<MeshRenderer>();
         renderer.Mesh = MeshLibrary.Composite(t.Name + "Body", paint.ToArray());
         renderer.Material = new Material(Vector4.One, null, t.Name) { Gloss = 0.45f };
-        Part(obj.Transform, "Glass", MeshLibrary.Composite(t.Name + "Glass", glass), new Material(Vector4.One, null, "Glass") { Gloss = 0.45f });
-        Part(obj.Transform, "Headlights", MeshLibrary.Composite(t.Name + "Headlights", lamps),
+        Part(obj.Transform, "Glass", MeshLibrary.Composite(t.Name + "Glass", glass.ToArray()), new Material(Vector4.One, null, "Glass") { Gloss = 0.45f });
+        Part(obj.Transform, "Headlights", MeshLibrary.Composite(t.Name + "Headlights", lamps.ToArray()),
             new Material(Vector4.One, new Vector4(0.95f, 0.9f, 0.75f, 1f), "Headlights"));
         // Rear lamps always glow a little; the brake lights, a shade larger round them, flare up over them.
         Mesh rear = MeshLibrary.Box(new Vector3(0.32f, 0.09f, 0.04f));
@@ -61,17 +77,17 @@ internal static partial class CarBuilder
     }
 
     /// <summary>A painted roof over the glass and a pillar down each side, so the cabin reads as windows in a body.</summary>
-    private static IEnumerable<MeshPart> CabinFrame(CarTuning t, BodyLayout layout)
+    private static void CabinFrame(CarTuning t, BodyLayout layout, List<MeshPart> parts)
     {
         Vector3 c = layout.CabinCentre, s = layout.CabinSize;
         float top = layout.CabinTop;
-        yield return Block(new Vector3(s.X * 0.92f, 0.035f, s.Z * 0.48f), new Vector3(0f, top + 0.012f, c.Z - (s.Z * 0.06f)), t.BodyColor);
+        parts.Add(Block(new Vector3(s.X * 0.92f, 0.035f, s.Z * 0.48f), new Vector3(0f, top + 0.012f, c.Z - (s.Z * 0.06f)), t.BodyColor));
         for (int side = -1; side <= 1; side += 2)
         {
             float x = side * ((s.X * 0.5f) + 0.004f);
-            yield return Block(new Vector3(0.02f, (top - c.Y) * 1.9f, 0.09f), new Vector3(x, c.Y, c.Z - (s.Z * 0.05f)), t.BodyColor);
+            parts.Add(Block(new Vector3(0.02f, (top - c.Y) * 1.9f, 0.09f), new Vector3(x, c.Y, c.Z - (s.Z * 0.05f)), t.BodyColor));
             // A belt line along the foot of the windows.
-            yield return Block(new Vector3(0.02f, 0.04f, s.Z * 0.8f), new Vector3(x, c.Y - ((top - c.Y) * 0.92f), c.Z), Shade(t.BodyColor, 0.7f));
+            parts.Add(Block(new Vector3(0.02f, 0.04f, s.Z * 0.8f), new Vector3(x, c.Y - ((top - c.Y) * 0.92f), c.Z), Shade(t.BodyColor, 0.7f)));
         }
     }
 
