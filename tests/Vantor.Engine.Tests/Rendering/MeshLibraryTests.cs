@@ -31,6 +31,40 @@ public class MeshLibraryTests
     }
 
     [Fact]
+    public void DeferredMeshIsBuiltOnceOnFirstReadEvenByThreadsAtOnce()
+    {
+        int builds = 0;
+        Mesh mesh = Mesh.Deferred("Late", () =>
+        {
+            Interlocked.Increment(ref builds);
+            return MeshLibrary.Box(Vector3.One);
+        });
+        Assert.Equal("Late", mesh.Name);
+        Assert.Equal(0, builds);
+
+        using var start = new Barrier(8);
+        Vector3[][] seen = new Vector3[8][];
+        Thread[] readers = Enumerable.Range(0, 8).Select(i => new Thread(() =>
+        {
+            start.SignalAndWait();
+            seen[i] = mesh.Vertices;
+        })).ToArray();
+        foreach (Thread reader in readers)
+        {
+            reader.Start();
+        }
+        foreach (Thread reader in readers)
+        {
+            reader.Join();
+        }
+
+        Assert.Equal(1, builds);
+        Assert.All(seen, v => Assert.Same(seen[0], v));
+        Assert.Equal(new BoundingBox(new Vector3(-0.5f), new Vector3(0.5f)), mesh.Bounds);
+        Assert.Equal(12, mesh.TriangleCount);
+    }
+
+    [Fact]
     public void WedgeRisesTowardsPlusZ()
     {
         Mesh wedge = MeshLibrary.Wedge(new Vector3(2f, 1f, 4f));
