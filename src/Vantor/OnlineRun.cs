@@ -42,10 +42,12 @@ internal static class OnlineRun
         var pacer = Stopwatch.StartNew();
         LevelState? state = null;
         IReadOnlyList<string> places = Array.Empty<string>();
+        var echo = new OwnScoreEcho();
         for (int i = 0; i < maxFrames && !engine.Application.QuitRequested; i++)
         {
             engine.Step();
             RoomClient? client = PlayerNetwork.Client;
+            echo.Watch(client);
             bool talking = client is { IsConnected: true } || client?.State == ClientState.Connecting || PlayerNetwork.Instance is { ConnectPending: true };
             everConnected |= client is { IsConnected: true };
             if (talking)
@@ -75,7 +77,7 @@ internal static class OnlineRun
             {
                 raced = true;
                 places = DisplayScore.RankRoom(client, state.CurrentScore, client.ServerTime);
-                if (lingering < 0 && EveryoneFinished(client, state))
+                if (lingering < 0 && EveryoneFinished(client, state.CurrentScore, state.CompletionScore, echo.Score))
                 {
                     // A second more lets the last scores and the goodbye reach the others.
                     lingering = FramesPerSecond;
@@ -104,10 +106,14 @@ internal static class OnlineRun
         return everConnected ? 0 : 1;
     }
 
-    private static bool EveryoneFinished(RoomClient client, LevelState state)
+    /// <summary>
+    /// Everyone in the room has the target, the local player by the server's own echo: the server relays a score to
+    /// the whole room in order, so once it is back here no leave can overtake it. The local value alone is not
+    /// enough: a disconnect drops reliable messages still being resent, and over a lossy link the final score may be.
+    /// </summary>
+    internal static bool EveryoneFinished(RoomClient client, int localScore, int target, int echoedScore)
     {
-        int target = state.CompletionScore;
-        if (target <= 0 || state.CurrentScore < target)
+        if (target <= 0 || localScore < target || echoedScore < target)
         {
             return false;
         }
@@ -125,5 +131,40 @@ internal static class OnlineRun
             }
         }
         return true;
+    }
+
+    /// <summary>The local player's "score" as the server last echoed it (0 until it does).</summary>
+    internal sealed class OwnScoreEcho
+    {
+        private RoomClient? watched;
+
+        public int Score { get; private set; }
+
+        public void Watch(RoomClient? client)
+        {
+            if (ReferenceEquals(client, watched))
+            {
+                return;
+            }
+            if (watched is not null)
+            {
+                watched.PlayerPropertiesUpdated -= OnUpdated;
+            }
+            watched = client;
+            Score = 0;
+            if (client is not null)
+            {
+                client.PlayerPropertiesUpdated += OnUpdated;
+            }
+        }
+
+        private void OnUpdated(RoomPlayer player, PropertyTable changes)
+        {
+            if (player.IsLocal && changes.TryGetValue("score", out RoomValue v) &&
+                int.TryParse(v.ToString(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int s))
+            {
+                Score = s;
+            }
+        }
     }
 }
