@@ -114,7 +114,7 @@ public sealed partial class WheelCollider
         float load = suspension * Mathx.Clamp01(Vector3.Dot(n, up));
 
         // Tyre frame on the ground plane.
-        Vector3 steered = Vector3.Transform(Transform.Forward, Quaternion.CreateFromAxisAngle(up, steerAngle * Mathx.Deg2Rad));
+        Vector3 steered = SteeredForward(up);
         Vector3 forward = Mathx.Normalized(steered - (n * Vector3.Dot(steered, n)));
         if (forward == Vector3.Zero)
         {
@@ -225,6 +225,10 @@ public sealed partial class WheelCollider
         return motorTorque > 0f ? (slipSpeed < margin ? motorTorque : 0f) : (slipSpeed > -margin ? motorTorque : 0f);
     }
 
+    /// <summary>The wheel's rolling direction: its forward turned by the steer angle about <paramref name="up"/>.</summary>
+    private Vector3 SteeredForward(Vector3 up) =>
+        Vector3.Transform(Transform.Forward, Quaternion.CreateFromAxisAngle(up, steerAngle * Mathx.Deg2Rad));
+
     private void SpinFree(float dt, float inertia, float brake, RigidBody? body)
     {
         float w = state.spin + (motorTorque / inertia * dt);
@@ -233,7 +237,7 @@ public sealed partial class WheelCollider
             // Nothing to slip against: the drivetrain revs the wheel up to the hub's speed along it plus the limit, and
             // pulls a wheel that left the ground spinning faster back to it, at the rate the motor's torque allows.
             Vector3 up = Transform.Up;
-            Vector3 forward = Vector3.Transform(Transform.Forward, Quaternion.CreateFromAxisAngle(up, steerAngle * Mathx.Deg2Rad));
+            Vector3 forward = SteeredForward(up);
             float hub = Vector3.Dot(PhysicsMath.PointVelocity(body, Transform.TransformPoint(Center)), forward);
             float margin = driveSlipLimit * MathF.Max(MathF.Abs(hub), SlipReferenceSpeed);
             float limit = (hub + (MathF.Sign(motorTorque) * margin)) / radius;
