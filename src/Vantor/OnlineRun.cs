@@ -123,8 +123,7 @@ internal static class OnlineRun
             {
                 continue;
             }
-            int score = player.CustomProperties.TryGetValue("score", out RoomValue v) &&
-                int.TryParse(v.ToString(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int s) ? s : 0;
+            int score = DisplayScore.TryScore(player.CustomProperties, out int s) ? s : 0;
             if (score < target)
             {
                 return false;
@@ -160,8 +159,7 @@ internal static class OnlineRun
 
         private void OnUpdated(RoomPlayer player, PropertyTable changes)
         {
-            if (player.IsLocal && changes.TryGetValue("score", out RoomValue v) &&
-                int.TryParse(v.ToString(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int s))
+            if (player.IsLocal && DisplayScore.TryScore(changes, out int s))
             {
                 Score = s;
             }

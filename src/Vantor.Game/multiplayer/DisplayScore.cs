@@ -110,9 +110,16 @@ public sealed class DisplayScore : Behaviour
     }
 
     /// <summary>Enters one player's values (replacing an entry of the same name in place).</summary>
+    /// <summary>A player's "score" property as a count; false when it is missing or not a whole number.</summary>
+    public static bool TryScore(IReadOnlyDictionary<string, RoomValue> properties, out int score)
+    {
+        score = 0;
+        return properties.TryGetValue("score", out RoomValue s) && int.TryParse(s.ToString(), NumberStyles.Integer, CultureInfo.InvariantCulture, out score);
+    }
+
     public void Take(string name, IReadOnlyDictionary<string, RoomValue> properties)
     {
-        int score = properties.TryGetValue("score", out RoomValue s) && int.TryParse(s.ToString(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int si) ? si : 0;
+        int score = TryScore(properties, out int si) ? si : 0;
         double time = properties.TryGetValue("time", out RoomValue t) && double.TryParse(t.ToString(), NumberStyles.Float, CultureInfo.InvariantCulture, out double ti) ? ti : 0;
         if (!scoreEntryData.ContainsKey(name))
         {
