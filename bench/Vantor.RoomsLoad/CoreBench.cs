@@ -21,22 +21,10 @@ internal static class CoreBench
             sessions.Add(s);
         }
         var w = new WireWriter();
-        w.WriteByte((byte)MessageType.CreateRoom);
-        w.WriteBool(true);
-        w.WriteString("r");
-        w.WriteBool(true);
-        w.WriteBool(true);
-        w.WriteInt(4);
-        w.WriteProperties(new PropertyTable());
-        w.WriteStrings(Array.Empty<string>());
-        w.WriteProperties(new PropertyTable());
-        core.Receive(sessions[0], w.Span, true);
+        core.Receive(sessions[0], Requests.CreateRoom(w, "r", new RoomOptions { MaxPlayers = 4 }, new PropertyTable()).Span, true);
         for (var i = 1; i < 4; i++)
         {
-            w.Reset().WriteByte((byte)MessageType.JoinRoom);
-            w.WriteString("r");
-            w.WriteProperties(new PropertyTable());
-            core.Receive(sessions[i], w.Span, true);
+            core.Receive(sessions[i], Requests.JoinRoom(w, "r", new PropertyTable()).Span, true);
         }
         w.Reset().WriteByte((byte)MessageType.Instantiate);
         w.WriteInt(1001);

@@ -227,18 +227,7 @@ public sealed partial class RoomClient : IDisposable
             Warn("create room not sent: " + problem);
             return false;
         }
-        var w = Begin(MessageType.CreateRoom);
-        w.WriteBool(name is not null);
-        if (name is not null)
-        {
-            w.WriteString(name);
-        }
-        w.WriteBool(options.IsVisible);
-        w.WriteBool(options.IsOpen);
-        w.WriteInt(options.MaxPlayers);
-        w.WriteProperties(options.CustomRoomProperties);
-        w.WriteStrings(options.CustomRoomPropertiesForLobby);
-        w.WriteProperties(LocalPlayer.Properties);
+        var w = Requests.CreateRoom(scratch, name, options, LocalPlayer.Properties);
         if (!Enqueue(w, reliable: true))
         {
             return false;
@@ -256,9 +245,7 @@ public sealed partial class RoomClient : IDisposable
         {
             return false;
         }
-        var w = Begin(MessageType.JoinRoom);
-        w.WriteString(name);
-        w.WriteProperties(LocalPlayer.Properties);
+        var w = Requests.JoinRoom(scratch, name, LocalPlayer.Properties);
         if (!Enqueue(w, reliable: true))
         {
             return false;
