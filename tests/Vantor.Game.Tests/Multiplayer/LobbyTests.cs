@@ -15,23 +15,8 @@ namespace Vantor.Game.Tests.Multiplayer;
 /// <summary>The lobby scene: the room list, creating and joining rooms, the room screen, the name field.</summary>
 public class LobbyTests
 {
-    private sealed class Lobby
+    private sealed class Lobby(GameEngine engine, RoomClient client) : RaceHarness.Player(engine, client)
     {
-        public required GameEngine Engine { get; init; }
-        public required RoomClient Client { get; init; }
-
-        public T On<T>(Func<T> read)
-        {
-            Engine.MakeCurrent();
-            return read();
-        }
-
-        public void Do(Action act)
-        {
-            Engine.MakeCurrent();
-            act();
-        }
-
         public RoomLayoutGroup List => On(() => SceneObject.FindObjectOfType<RoomLayoutGroup>()!);
         public PlayerLayoutGroup Players => On(() => SceneObject.FindObjectOfType<PlayerLayoutGroup>()!);
         public MainCanvasManager Screens => On(() => MainCanvasManager.Instance!);
@@ -39,13 +24,8 @@ public class LobbyTests
 
     private static Lobby Open(InProcessRoomService service, string name)
     {
-        GameEngine engine = TestGame.Create();
-        GameSetup.Register(engine, bot: false);
-        RoomClient client = service.CreateClient();
-        PlayerNetwork.Client = client;
-        PlayerNetwork.NickNameOverride = name + "#" + Settings.NewPlayerId();
-        Assert.True(engine.Scenes.LoadNow("Lobby"));
-        return new Lobby { Engine = engine, Client = client };
+        var (engine, client) = RaceHarness.OpenGameLobby(service, name, bot: false);
+        return new Lobby(engine, client);
     }
 
     private static void Run(InProcessRoomService service, Lobby[] lobbies, Func<bool> until, int maxFrames = 300)
@@ -76,7 +56,7 @@ public class LobbyTests
             CreateRoom create = ann.On(() => SceneObject.FindObjectOfType<CreateRoom>()!);
             Assert.Matches(new Regex("^Room [1-9][0-9]{3}$"), create.RoomName);
             string display = create.RoomName;
-            ann.Do(create.OnCreateRoomClick);
+            ann.On(create.OnCreateRoomClick);
             Assert.True(ann.Engine.Logger.Contains("create room successfully sent."));
             Run(service, both, () => ben.List.roomListingButtons.Count == 1 && ann.Client.InRoom);
             RoomListing entry = ben.List.roomListingButtons.Values.Single();
@@ -89,32 +69,32 @@ public class LobbyTests
             Assert.Equal(ben.List.SceneObject.GetComponent<RectTransform>()!.Rect.Width, entry.SceneObject.GetComponent<RectTransform>()!.Rect.Width, 1);
 
             // The creator's drop-down entry 2 is build index 3, and the lobby lists it.
-            ann.Do(() => ann.Screens.RoomCanvas!.sceneSelectDropdown!.Value = 2);
+            ann.On(() => ann.Screens.RoomCanvas!.sceneSelectDropdown!.Value = 2);
             Run(service, both, () => entry.RoomNameText!.Content.EndsWith("Level 3", StringComparison.Ordinal));
             Assert.Equal(3, ann.Screens.RoomCanvas!.SelectedSceneIndex);
 
             // Closing hides the room (its entry goes); opening again lists it as a new entry.
-            ann.Do(ann.Players.OnClickRoomState);
+            ann.On(ann.Players.OnClickRoomState);
             Run(service, both, () => ben.List.roomListingButtons.Count == 0);
             Assert.True(entry.IsDestroyed || entry.SceneObject.IsDestroyed);
-            ann.Do(ann.Players.OnClickRoomState);
+            ann.On(ann.Players.OnClickRoomState);
             Run(service, both, () => ben.List.roomListingButtons.Count == 1 && ann.Client.CurrentRoom!.IsOpen && ann.Client.CurrentRoom.IsVisible);
             Assert.NotSame(entry, ben.List.roomListingButtons.Values.Single());
 
-            ben.Do(() => ben.Screens.LobbyCanvas!.OnClickJoinRoom(ben.List.roomListingButtons.Keys.Single()));
+            ben.On(() => ben.Screens.LobbyCanvas!.OnClickJoinRoom(ben.List.roomListingButtons.Keys.Single()));
             Run(service, both, () => ann.Players.PlayerListings.Count == 2 && ben.Players.PlayerListings.Count == 2);
             Assert.Equal(ben.Screens.RoomCanvas, ben.Screens.Shown);
             Assert.Equal(new[] { "Ann", "Ben" }, ann.Players.PlayerListings.Select(l => l.PlayerName!.Content));
             // A repeated join report leaves one entry; the drop-down is the creator's alone.
-            ann.Do(() => ann.Players.PlayerJoinedRoom(ann.Client.PlayerList[1]));
+            ann.On(() => ann.Players.PlayerJoinedRoom(ann.Client.PlayerList[1]));
             Assert.Equal(2, ann.Players.PlayerListings.Count);
             Assert.False(ben.Screens.RoomCanvas!.sceneSelectDropdown!.SceneObject.ActiveSelf);
             // A late lobby notification while in a room does not switch screens.
-            ben.Do(() => SceneObject.FindObjectOfType<LobbyNetwork>()!.OnJoinedLobby());
+            ben.On(() => SceneObject.FindObjectOfType<LobbyNetwork>()!.OnJoinedLobby());
             Assert.Equal(ben.Screens.RoomCanvas, ben.Screens.Shown);
 
             // The master leaves: the room has no life past it, so Ben leaves too and is back in the lobby.
-            ann.Do(ann.Players.OnClickLeaveRoom);
+            ann.On(ann.Players.OnClickLeaveRoom);
             Run(service, both, () => ben.Client.InLobby && ann.Client.InLobby);
             Assert.Equal(ben.Screens.LobbyCanvas, ben.Screens.Shown);
         }
@@ -147,10 +127,10 @@ public class LobbyTests
         try
         {
             RoomLayoutGroup list = ann.List;
-            ann.Do(() => list.OnRoomListUpdate(new[] { Info("a", 1, 4), Info("b", 4, 4), Info("c", 2, 4) }));
+            ann.On(() => list.OnRoomListUpdate(new[] { Info("a", 1, 4), Info("b", 4, 4), Info("c", 2, 4) }));
             Assert.Equal(new[] { "a", "c" }, list.roomListingButtons.Keys.Order());
             Assert.Equal("Room a\r\nLevel 2", list.roomListingButtons["a"].RoomNameText!.Content);
-            ann.Do(() => list.OnRoomListUpdate(new[] { Info("a", 4, 4), Info("b", 4, 4) }));
+            ann.On(() => list.OnRoomListUpdate(new[] { Info("a", 4, 4), Info("b", 4, 4) }));
             Assert.Equal(new[] { "a" }, list.roomListingButtons.Keys);
         }
         finally
@@ -171,19 +151,19 @@ public class LobbyTests
             PlayerName field = ann.On(() => SceneObject.FindObjectOfType<PlayerName>()!);
             // The field shows the name this run plays under (the run's own, not the stored one).
             Assert.Equal("Ann", field.playerNameInputField!.Text);
-            ann.Do(() => field.playerNameInputField!.ActivateInputField());
-            ann.Do(() => field.playerNameInputField!.SetTextWithoutNotify(string.Empty));
+            ann.On(() => field.playerNameInputField!.ActivateInputField());
+            ann.On(() => field.playerNameInputField!.SetTextWithoutNotify(string.Empty));
             ann.Engine.Ui.InjectText("Zé 9_a!");
             ann.Engine.Step(1f / 60f);
             Assert.Equal("Z9a", field.playerNameInputField!.Text);
 
             string before = ann.On(() => Settings.Instance.PlayerName);
-            ann.Do(() => field.SetPlayerName("Ann"));
+            ann.On(() => field.SetPlayerName("Ann"));
             string stored = ann.On(() => Settings.Instance.PlayerName);
             Assert.Matches(new Regex("^Ann#[A-Za-z0-9]{7}$"), stored);
             Assert.NotEqual(before, stored);
             Assert.Equal(stored, ann.Client.NickName);
-            ann.Do(() => field.SetPlayerName(""));
+            ann.On(() => field.SetPlayerName(""));
             Assert.Equal("Player", field.playerNameInputField.Text);
             Assert.StartsWith("Player#", ann.On(() => Settings.Instance.PlayerName), StringComparison.Ordinal);
         }

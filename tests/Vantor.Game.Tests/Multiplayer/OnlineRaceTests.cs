@@ -12,30 +12,16 @@ namespace Vantor.Game.Tests.Multiplayer;
 /// <summary>The real lobby and race scenes with bot players on an in-process room service.</summary>
 public class OnlineRaceTests
 {
-    private sealed class Game
+    private sealed class Game(GameEngine engine, RoomClient client) : RaceHarness.Player(engine, client)
     {
-        public required GameEngine Engine { get; init; }
-        public required RoomClient Client { get; init; }
-
-        public T On<T>(Func<T> read)
-        {
-            Engine.MakeCurrent();
-            return read();
-        }
-
         public LevelState? State => On(() => SceneObject.Find(LevelState.ObjectName)?.GetComponent<LevelState>());
     }
 
     private static Game BotGame(InProcessRoomService service, string name, int players)
     {
-        GameEngine engine = TestGame.Create();
-        GameSetup.Register(engine, bot: true);
-        RoomClient client = service.CreateClient();
-        PlayerNetwork.Client = client;
-        PlayerNetwork.NickNameOverride = name + "#" + Settings.NewPlayerId();
         LobbyBot.Players = players;
-        Assert.True(engine.Scenes.LoadNow("Lobby"));
-        return new Game { Engine = engine, Client = client };
+        var (engine, client) = RaceHarness.OpenGameLobby(service, name, bot: true);
+        return new Game(engine, client);
     }
 
     private static void Run(InProcessRoomService service, Game[] games, Func<bool> done, int maxFrames)

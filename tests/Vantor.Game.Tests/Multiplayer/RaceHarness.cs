@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vantor.Content;
 using Vantor.Core;
 using Vantor.Engine;
 using Vantor.Engine.Scenes;
@@ -22,10 +23,11 @@ internal sealed class RaceHarness : IDisposable
 
     public List<Player> Players { get; } = new();
 
-    public sealed class Player
+    /// <summary>One player's engine and room client; code run through <see cref="On{T}"/> sees that engine as current.</summary>
+    public class Player(GameEngine engine, RoomClient client)
     {
-        public required GameEngine Engine { get; init; }
-        public required RoomClient Client { get; init; }
+        public GameEngine Engine { get; } = engine;
+        public RoomClient Client { get; } = client;
 
         public PlayerNetwork Network
         {
@@ -66,10 +68,25 @@ internal sealed class RaceHarness : IDisposable
         RoomClient client = Service.CreateClient();
         client.NickName = nickName;
         PlayerNetwork.Client = client;
-        var player = new Player { Engine = engine, Client = client };
+        var player = new Player(engine, client);
         Players.Add(player);
         engine.Scenes.LoadNow("Lobby");
         return player;
+    }
+
+    /// <summary>
+    /// A fresh engine with the game's own scenes, opened in the lobby on a new client of <paramref name="service"/>
+    /// under <paramref name="name"/> with a unique suffix, so runs never meet an earlier run's nickname.
+    /// </summary>
+    public static (GameEngine Engine, RoomClient Client) OpenGameLobby(InProcessRoomService service, string name, bool bot)
+    {
+        GameEngine engine = TestGame.Create();
+        GameSetup.Register(engine, bot);
+        RoomClient client = service.CreateClient();
+        PlayerNetwork.Client = client;
+        PlayerNetwork.NickNameOverride = name + "#" + Settings.NewPlayerId();
+        Assert.True(engine.Scenes.LoadNow("Lobby"));
+        return (engine, client);
     }
 
     /// <summary>A race scene: start positions 4 m apart, the UI parent with its HUD parts, the level state.</summary>
