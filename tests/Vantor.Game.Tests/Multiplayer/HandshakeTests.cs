@@ -12,22 +12,44 @@ public class HandshakeTests
 {
     private static string StartOf(RaceHarness.Player p) => p.On(() => PlayerNetwork.Instance!.CurrentStartPosition?.Name ?? "none");
 
+    /// <summary>Players with these nicknames in one room, the first of them its master.</summary>
+    private static RaceHarness InOneRoom(params string[] nickNames)
+    {
+        var race = new RaceHarness();
+        try
+        {
+            foreach (string name in nickNames)
+            {
+                race.Add(name);
+            }
+            race.IntoOneRoom();
+            return race;
+        }
+        catch
+        {
+            race.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>The master starts the race scene and every engine runs until each player has its own car.</summary>
+    private static void StartUntilEveryCar(RaceHarness race, int scene = 1)
+    {
+        RaceHarness.Player master = race.Players[0];
+        master.On(() => master.Network.StartGame(scene));
+        race.StepUntil(() => race.LocalCars().All(c => c is not null), what: "every car");
+    }
+
     [Theory]
     [InlineData(1)]
     [InlineData(3)]
     [InlineData(4)]
     public void EveryPlayerGetsOneCarAtThePositionOfItsNicknameInTheMastersList(int count)
     {
-        using var race = new RaceHarness();
-        for (int i = 0; i < count; i++)
-        {
-            // Equal display names: only the ids tell the players apart.
-            race.Add("Ann#id0000" + i);
-        }
-        race.IntoOneRoom();
+        // Equal display names: only the ids tell the players apart.
+        using var race = InOneRoom(Enumerable.Range(0, count).Select(i => "Ann#id0000" + i).ToArray());
         RaceHarness.Player master = race.Players[0];
-        master.On(() => master.Network.StartGame(2));
-        race.StepUntil(() => race.LocalCars().All(c => c is not null), what: "every car");
+        StartUntilEveryCar(race, scene: 2);
 
         string[] order = master.Client.PlayerList.Select(p => p.NickName).ToArray();
         foreach (RaceHarness.Player p in race.Players)
@@ -58,10 +80,8 @@ public class HandshakeTests
     [Fact]
     public void UntilTheCarExistsTheHudControlsAndLevelStateStandStill()
     {
-        using var race = new RaceHarness();
-        RaceHarness.Player ann = race.Add("Ann#aaaaaaa");
-        RaceHarness.Player ben = race.Add("Ben#bbbbbbb");
-        race.IntoOneRoom();
+        using var race = InOneRoom("Ann#aaaaaaa", "Ben#bbbbbbb");
+        RaceHarness.Player ann = race.Players[0];
         ann.On(() => ann.Network.StartGame(1));
         race.StepUntil(() => ann.On(() => SceneManager.ActiveSceneName) == "Race_multy_1", what: "race loaded");
         ann.On(() => Assert.False(SceneObject.Find(LevelState.ObjectName)!.GetComponent<LevelState>()!.Enabled));
@@ -80,10 +100,8 @@ public class HandshakeTests
     [Fact]
     public void AReportThatArrivesWhileTheMasterLoadsIsCountedAfterItsReset()
     {
-        using var race = new RaceHarness();
-        RaceHarness.Player master = race.Add("Ann#aaaaaaa");
-        RaceHarness.Player fast = race.Add("Ben#bbbbbbb");
-        race.IntoOneRoom();
+        using var race = InOneRoom("Ann#aaaaaaa", "Ben#bbbbbbb");
+        RaceHarness.Player master = race.Players[0], fast = race.Players[1];
         master.Client.SendRate = 100; // every frame of the master flushes what it sends
         race.Step(5);
         master.On(() => master.Network.StartGame(1));
@@ -113,11 +131,8 @@ public class HandshakeTests
     [Fact]
     public void APlayerWhoLeavesDuringTheHandshakeDoesNotLeaveTheRoomWithoutCars()
     {
-        using var race = new RaceHarness();
-        RaceHarness.Player master = race.Add("Ann#aaaaaaa");
-        RaceHarness.Player ben = race.Add("Ben#bbbbbbb");
-        RaceHarness.Player cy = race.Add("Cy#ccccccc");
-        race.IntoOneRoom();
+        using var race = InOneRoom("Ann#aaaaaaa", "Ben#bbbbbbb", "Cy#ccccccc");
+        RaceHarness.Player master = race.Players[0], cy = race.Players[2];
         master.On(() => master.Network.StartGame(1));
         // Cy leaves before loading: its client stops and the server sees it go.
         race.Players.Remove(cy);
@@ -130,10 +145,8 @@ public class HandshakeTests
     [Fact]
     public void AfterTenSecondsTheMasterStartsWithThePlayersWhoReported()
     {
-        using var race = new RaceHarness();
-        RaceHarness.Player master = race.Add("Ann#aaaaaaa");
-        RaceHarness.Player stuck = race.Add("Ben#bbbbbbb");
-        race.IntoOneRoom();
+        using var race = InOneRoom("Ann#aaaaaaa", "Ben#bbbbbbb");
+        RaceHarness.Player master = race.Players[0], stuck = race.Players[1];
         master.On(() => master.Network.StartGame(1));
         // Ben's client stops pumping (stuck loading) but stays in the room.
         race.Players.Remove(stuck);
@@ -148,11 +161,9 @@ public class HandshakeTests
     [Fact]
     public void ANicknameMissingFromTheListStartsAtAFreePosition()
     {
-        using var race = new RaceHarness();
-        RaceHarness.Player ann = race.Add("Ann#aaaaaaa");
-        race.IntoOneRoom();
-        ann.On(() => ann.Network.StartGame(1));
-        race.StepUntil(() => race.LocalCars().All(c => c is not null), what: "car");
+        using var race = InOneRoom("Ann#aaaaaaa");
+        RaceHarness.Player ann = race.Players[0];
+        StartUntilEveryCar(race);
         ann.On(() =>
         {
             Assert.Equal("PlayerStartPosition_0", PlayerNetwork.ParseStartPosition(new[] { "Ben#bbbbbbb", "Cy#ccccccc" }));
@@ -173,12 +184,9 @@ public class HandshakeTests
     [Fact]
     public void APlayerWhoFinishedAheadAndWentHomeStillCountsForThePlaces()
     {
-        using var race = new RaceHarness();
-        RaceHarness.Player ann = race.Add("Ann#aaaaaaa");
-        RaceHarness.Player ben = race.Add("Ben#bbbbbbb");
-        race.IntoOneRoom();
-        ann.On(() => ann.Network.StartGame(1));
-        race.StepUntil(() => race.LocalCars().All(c => c is not null), what: "every car");
+        using var race = InOneRoom("Ann#aaaaaaa", "Ben#bbbbbbb");
+        RaceHarness.Player ann = race.Players[0], ben = race.Players[1];
+        StartUntilEveryCar(race);
         LevelState State(RaceHarness.Player p) => p.On(() => SceneObject.Find(LevelState.ObjectName)!.GetComponent<LevelState>()!);
 
         // Ann takes the race's one canister, ends first and leaves before Ben gets there.
