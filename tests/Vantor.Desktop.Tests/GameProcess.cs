@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text;
+using System.Text.RegularExpressions;
 using StbImageSharp;
 
 namespace Vantor.Desktop.Tests;
@@ -95,6 +96,20 @@ internal static class GameProcess
         public bool HasExited => process.HasExited;
 
         public int ProcessId => process.Id;
+
+        /// <summary>Waits until the output so far matches <paramref name="pattern"/>; fails if the process ends or time runs out first.</summary>
+        public Match WaitForOutput(Regex pattern, TimeSpan timeout)
+        {
+            var watch = Stopwatch.StartNew();
+            Match match;
+            while (!(match = pattern.Match(Stdout)).Success)
+            {
+                Assert.False(HasExited, $"The process ended before its output matched '{pattern}': {Stdout}{Stderr}");
+                Assert.True(watch.Elapsed < timeout, $"The output did not match '{pattern}' within {timeout.TotalSeconds:0} s: {Stdout}{Stderr}");
+                Thread.Sleep(20);
+            }
+            return match;
+        }
 
         public Result Wait(int timeoutSeconds)
         {

@@ -94,19 +94,16 @@ internal static class OnlineRaceProcesses
         public static RoomServerProcess Start()
         {
             GameProcess.Running server = GameProcess.Start(["--server", "--bind", "127.0.0.1", "--port", "0", "--threads", "2"], withDisplay: false);
-            var watch = Stopwatch.StartNew();
-            var listening = new Regex(@"listening on 127\.0\.0\.1:(\d+)");
-            Match match;
-            while (!(match = listening.Match(server.Stdout)).Success)
+            try
             {
-                if (server.HasExited || watch.Elapsed > TimeSpan.FromSeconds(60))
-                {
-                    server.Dispose();
-                    Assert.Fail("The room server did not start listening: " + server.Stdout + server.Stderr);
-                }
-                Thread.Sleep(20);
+                Match match = server.WaitForOutput(new Regex(@"listening on 127\.0\.0\.1:(\d+)"), TimeSpan.FromSeconds(60));
+                return new RoomServerProcess(server, int.Parse(match.Groups[1].Value, CultureInfo.InvariantCulture));
             }
-            return new RoomServerProcess(server, int.Parse(match.Groups[1].Value, CultureInfo.InvariantCulture));
+            catch
+            {
+                server.Dispose();
+                throw;
+            }
         }
 
         public void Dispose() => process.Dispose();

@@ -15,13 +15,7 @@ public class ServerProcessTests
     public void SigtermStopsTheServerLikeCtrlCWithTheStoppingLineAndASummary()
     {
         using var server = GameProcess.Start(Loopback.Concat(new[] { "--port", "0" }), withDisplay: false);
-        var watch = Stopwatch.StartNew();
-        while (!server.Stdout.Contains("listening on"))
-        {
-            Assert.False(server.HasExited, "The server ended before listening: " + server.Stdout + server.Stderr);
-            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(60), "The server did not start listening within 60 s.");
-            Thread.Sleep(20);
-        }
+        server.WaitForOutput(new Regex("listening on"), TimeSpan.FromSeconds(60));
         Assert.Matches(new Regex(@"listening on 127\.0\.0\.1:[1-9]\d*"), server.Stdout);
 
         Assert.Equal(0, Kill(server.ProcessId, SigTerm));
