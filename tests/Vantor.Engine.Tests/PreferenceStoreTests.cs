@@ -25,6 +25,21 @@ public class PreferenceStoreTests
         Assert.Empty(Directory.GetFiles(folder, "*.tmp"));
     }
 
+    [Fact]
+    public void TheFileListsKeysInOrdinalOrderWhateverTheOrderTheyWereSetIn()
+    {
+        string folder = NewFolder();
+        var store = new PreferenceStore(folder, new Logger());
+        foreach (string key in new[] { "b", "_", "B", "\u00e4", "a", "A1", "A" })
+        {
+            store.SetInt(key, 1);
+        }
+        string text = File.ReadAllText(store.FilePath);
+        int[] at = new[] { "A", "A1", "B", "_", "a", "b", "\\u00E4" }.Select(k => text.IndexOf($"\"{k}\":", StringComparison.Ordinal)).ToArray();
+        Assert.DoesNotContain(-1, at);
+        Assert.Equal(at.Order(), at);
+    }
+
     [Theory]
     [InlineData(float.NaN)]
     [InlineData(float.PositiveInfinity)]

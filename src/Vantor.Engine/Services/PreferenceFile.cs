@@ -91,8 +91,17 @@ internal static class PreferenceFile
             writer.WriteStartObject();
             writer.WriteNumber("version", 1);
             writer.WriteStartObject("values");
-            foreach ((string key, PreferenceValue value) in values.OrderBy(p => p.Key, StringComparer.Ordinal))
+            // Sorted keys rather than OrderBy: its generic code over PreferenceValue is not precompiled.
+            var keys = new string[values.Count];
+            int count = 0;
+            foreach (string key in values.Keys)
             {
+                keys[count++] = key;
+            }
+            Array.Sort(keys, StringComparer.Ordinal);
+            foreach (string key in keys)
+            {
+                PreferenceValue value = values[key];
                 writer.WriteStartObject(key);
                 switch (value.Kind)
                 {

@@ -263,6 +263,11 @@ public sealed class PreferenceStore
         {
             throw new IOException("it is a folder, not a file");
         }
+        // A first run has no file: asking first spares the exception, whose first throw in a process costs milliseconds.
+        if (!File.Exists(FilePath))
+        {
+            return null;
+        }
         try
         {
             return File.ReadAllBytes(FilePath);
