@@ -31,6 +31,8 @@ public static class Program
         {
             return RunServer(line);
         }
+        // A level run meets these first uses within its first tenth of a second; a spare core takes them on meanwhile.
+        StartupWarmup.Start();
         if (!line.Headless)
         {
             if (DesktopHost.DisplayAvailable)
