@@ -95,6 +95,36 @@ public class SceneTests
     }
 
     [Fact]
+    public void FindObjectsOfTypeListsLiveComponentsOfActiveObjectsInHierarchyOrder()
+    {
+        using GameEngine engine = TestEngine.WithScene(_ =>
+        {
+            var a = new SceneObject("A");
+            a.AddComponent<Probe>().label = "a1";
+            var a1 = new SceneObject("A1", a.Transform);
+            a1.AddComponent<Probe>().label = "a1-child";
+            var hidden = new SceneObject("Hidden", a.Transform);
+            hidden.AddComponent<Probe>().label = "hidden";
+            new SceneObject("HiddenChild", hidden.Transform).AddComponent<Probe>().label = "hidden-child";
+            hidden.SetActive(false);
+            new SceneObject("A2", a.Transform).AddComponent<Probe>().label = "a2";
+            a.AddComponent<Probe>().label = "a-second";
+            var b = new SceneObject("B");
+            b.AddComponent<Probe>().label = "gone";
+            b.AddComponent<Probe>().label = "b";
+            var kept = new SceneObject("Kept");
+            kept.AddComponent<Probe>().label = "kept";
+            kept.KeepAcrossLoads();
+        });
+        Component.Destroy(SceneObject.Find("B")!.GetComponent<Probe>());
+        engine.Step();
+
+        string[] labels = SceneObject.FindObjectsOfType<Probe>().Select(p => p.label).ToArray();
+        Assert.Equal(new[] { "a1", "a-second", "a1-child", "a2", "b", "kept" }, labels);
+        Assert.Equal(engine.AllActiveObjects().SelectMany(o => o.GetComponents<Probe>()).Select(p => p.label), labels);
+    }
+
+    [Fact]
     public void TemplatesByResourcePath()
     {
         using GameEngine engine = TestEngine.WithScene(_ => { });

@@ -116,12 +116,40 @@ public sealed partial class SceneGraph
 
     internal T[] FindComponentsOfType<T>() where T : class
     {
+        // The menu looks for its screens every frame: one list for the walk, not two per object visited.
         var list = new List<T>();
-        foreach (SceneObject obj in AllActiveObjects())
+        IReadOnlyList<Scene> loaded = engine.Scenes.Loaded;
+        for (int i = 0; i <= loaded.Count; i++)
         {
-            list.AddRange(obj.GetComponents<T>());
+            IReadOnlyList<SceneObject> roots = (i < loaded.Count ? loaded[i] : kept).RootObjects;
+            for (int r = 0; r < roots.Count; r++)
+            {
+                CollectActive(roots[r], list);
+            }
         }
         return list.ToArray();
+    }
+
+    /// <summary>The live components of type T on an active object and its active descendants, in hierarchy order.</summary>
+    private static void CollectActive<T>(SceneObject obj, List<T> into) where T : class
+    {
+        if (!obj.ActiveInHierarchy)
+        {
+            return;
+        }
+        List<Component> components = obj.components;
+        for (int c = 0; c < components.Count; c++)
+        {
+            if (components[c] is T t && !components[c].IsDestroyed)
+            {
+                into.Add(t);
+            }
+        }
+        IReadOnlyList<Transform> children = obj.Transform.Children;
+        for (int c = 0; c < children.Count; c++)
+        {
+            CollectActive(children[c].SceneObject, into);
+        }
     }
 
     internal SceneObject Instantiate(SceneObject original, Vector3? position, Quaternion? rotation, Transform? parent,
