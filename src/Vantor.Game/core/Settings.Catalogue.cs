@@ -100,8 +100,15 @@ public sealed partial class Settings
             ? VantorConfig.Current.Get(LevelVideosSection + ":" + currentScene)
             : null;
 
-    private static string[] Family(string prefix, int count) =>
-        Enumerable.Range(1, count).Select(i => prefix + i.ToString(CultureInfo.InvariantCulture)).ToArray();
+    private static string[] Family(string prefix, int count)
+    {
+        var names = new string[count];
+        for (int i = 0; i < count; i++)
+        {
+            names[i] = prefix + (i + 1).ToString(CultureInfo.InvariantCulture);
+        }
+        return names;
+    }
 
     private static Dictionary<string, string> BuildNextLevels()
     {

@@ -91,7 +91,12 @@ public static partial class HudLayouts
         heading.RectTransform.SetAnchors(new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(30f, -76f), new Vector2(-30f, -24f));
 
         Column(card.Transform, "Touch", "ON SCREEN", 40f, touchRows);
-        var desktop = KeyboardRows().Append((string.Empty, string.Empty)).Concat(GamepadRows).ToArray();
+        // Plain copies: LINQ over these tuples is generic code no image holds, compiled at every start.
+        (string Keys, string Effect)[] keyboard = KeyboardRows();
+        var desktop = new (string Keys, string Effect)[keyboard.Length + 1 + GamepadRows.Length];
+        keyboard.CopyTo(desktop, 0);
+        desktop[keyboard.Length] = (string.Empty, string.Empty);
+        GamepadRows.CopyTo(desktop, keyboard.Length + 1);
         Column(card.Transform, "Desktop", "KEYBOARD  /  GAMEPAD", 540f, desktop);
 
         Text footer = HudKit.Label(card.Transform, "Close", "Tap anywhere to close", 18, TextAnchor.MiddleCenter, HudPalette.Cream with { W = 0.6f });
@@ -107,8 +112,14 @@ public static partial class HudLayouts
         Text heading = HudKit.Label(card, name + "Heading", caption, 20, TextAnchor.MiddleLeft, HudPalette.Jets with { W = 1f });
         heading.RectTransform.SetAnchors(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(left, -122f), new Vector2(left + 460f, -94f));
 
-        string keys = string.Join("\n", rows.Select(r => r.Keys));
-        string effects = string.Join("\n", rows.Select(r => r.Effect));
+        var keyLines = new string[rows.Length];
+        var effectLines = new string[rows.Length];
+        for (int i = 0; i < rows.Length; i++)
+        {
+            (keyLines[i], effectLines[i]) = rows[i];
+        }
+        string keys = string.Join("\n", keyLines);
+        string effects = string.Join("\n", effectLines);
         Text keyText = HudKit.Label(card, name + "Keys", keys, 19, TextAnchor.UpperRight, HudPalette.Jets with { W = 1f });
         keyText.RectTransform.SetAnchors(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(left, -480f), new Vector2(left + 150f, -136f));
         Text effectText = HudKit.Label(card, name + "Effects", effects, 19, TextAnchor.UpperLeft, HudPalette.Cream);

@@ -12,7 +12,8 @@ namespace Vantor.Content;
 public sealed class HudTextures
 {
     private const int IconSize = 96;
-    private readonly Dictionary<(string Kind, int A, int B), Texture> cache = new();
+    // Its own comparer: the default one for this tuple is made by reflection and compiled at start.
+    private readonly Dictionary<(string Kind, int A, int B), Texture> cache = new(KeyComparer.Instance);
 
     /// <summary>The pictures of the running engine.</summary>
     public static HudTextures Shared => GameEngine.Current.Singleton(() => new HudTextures());
@@ -38,6 +39,17 @@ public sealed class HudTextures
         }));
 
     public Texture Icon(HudIcon icon) => Get(("icon" + icon, IconSize, IconSize), () => DrawIcon(icon));
+
+    private sealed class KeyComparer : IEqualityComparer<(string Kind, int A, int B)>
+    {
+        public static readonly KeyComparer Instance = new();
+
+        public bool Equals((string Kind, int A, int B) x, (string Kind, int A, int B) y) =>
+            x.A == y.A && x.B == y.B && string.Equals(x.Kind, y.Kind, StringComparison.Ordinal);
+
+        public int GetHashCode((string Kind, int A, int B) key) =>
+            (((key.Kind.GetHashCode(StringComparison.Ordinal) * 31) + key.A) * 31) + key.B;
+    }
 
     private Texture Get((string, int, int) key, Func<Texture> make)
     {
