@@ -35,13 +35,37 @@ public static class HeadlessRunner
         {
             if (Directory.Exists(folder))
             {
-                Directory.Delete(folder, recursive: true);
+                DeleteTree(folder);
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Console.Error.WriteLine($"WARNING The temporary folder '{folder}' could not be removed: {e.Message}");
         }
+    }
+
+    /// <summary>
+    /// Deletes a folder and everything in it, links included but not what they point to. Done by hand because the
+    /// recursive delete's generic enumerator is compiled on the spot, on the way out of every run.
+    /// </summary>
+    private static void DeleteTree(string folder)
+    {
+        foreach (string file in Directory.GetFiles(folder))
+        {
+            File.Delete(file);
+        }
+        foreach (string child in Directory.GetDirectories(folder))
+        {
+            if (new DirectoryInfo(child).LinkTarget is not null)
+            {
+                Directory.Delete(child);
+            }
+            else
+            {
+                DeleteTree(child);
+            }
+        }
+        Directory.Delete(folder);
     }
 
     private static int Run(EngineOptions options, CommandLine line, TextWriter output)

@@ -76,4 +76,22 @@ public class BotRunTests
             Directory.Delete(folder, recursive: true);
         }
     }
+
+    [Fact]
+    public void TheRunsFolderGoesWithEverythingInItButNotWhatItsLinksPointTo()
+    {
+        string outside = TemporaryFolders.New("vantor-linked-");
+        File.WriteAllText(Path.Combine(outside, "keep.txt"), "kept");
+        string folder = TemporaryFolders.New("vantor-run-");
+        Directory.CreateDirectory(Path.Combine(folder, "config", "deep"));
+        File.WriteAllText(Path.Combine(folder, "config", "prefs.json"), "{}");
+        File.WriteAllText(Path.Combine(folder, "config", "deep", "file"), "x");
+        Directory.CreateSymbolicLink(Path.Combine(folder, "config", "link"), outside);
+        File.CreateSymbolicLink(Path.Combine(folder, "file-link"), Path.Combine(outside, "keep.txt"));
+
+        HeadlessRunner.DeleteTemporaryFolder(folder);
+
+        Assert.False(Directory.Exists(folder));
+        Assert.Equal("kept", File.ReadAllText(Path.Combine(outside, "keep.txt")));
+    }
 }
