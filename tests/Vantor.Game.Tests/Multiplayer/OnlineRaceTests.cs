@@ -19,9 +19,12 @@ public class OnlineRaceTests
 
     private static Game BotGame(InProcessRoomService service, string name, int players)
     {
-        LobbyBot.Players = players;
         var (engine, client) = RaceHarness.OpenGameLobby(service, name, bot: true);
-        return new Game(engine, client);
+        var game = new Game(engine, client);
+        // The count belongs to each engine: set before the engine exists, it went to the previous player's engine,
+        // and whichever bot was left on the default of 2 started the race without the third when it was master.
+        game.On(() => LobbyBot.Players = players);
+        return game;
     }
 
     private static void Run(InProcessRoomService service, Game[] games, Func<bool> done, int maxFrames)
