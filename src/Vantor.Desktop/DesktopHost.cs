@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using System.Text.Json;
+using System.Text.Json.Nodes;
 using Raylib_cs;
 using Vantor.Engine;
 using Vantor.Desktop.Audio;
@@ -304,7 +304,7 @@ public sealed class DesktopHost
     {
         FrameSummary s = stats.Summarise(settings.WarmUpFrames);
         static double Ms(float seconds) => Math.Round(seconds * 1000.0, 3);
-        var result = new Dictionary<string, object?>
+        var result = new JsonObject
         {
             ["scene"] = engine.Scenes.ActiveSceneName,
             ["frames"] = engine.Clock.FrameCount,
@@ -330,6 +330,6 @@ public sealed class DesktopHost
         {
             result["screenshot"] = screenshotWritten == true ? settings.ScreenshotPath : null;
         }
-        output.WriteLine(JsonSerializer.Serialize(result));
+        output.WriteLine(result.ToJsonString());
     }
 }

@@ -160,13 +160,13 @@ public sealed partial class LocalWebServer : IAsyncDisposable
         }
         else if (path == "/hello")
         {
-            string hello = JsonSerializer.Serialize(new Dictionary<string, object>
+            string hello = new JsonObject
             {
                 ["service"] = ServiceName,
                 ["pid"] = Environment.ProcessId,
                 ["httpPort"] = Port,
                 ["roomPort"] = RoomPort,
-            });
+            }.ToJsonString();
             await WriteText(response, "application/json", hello).ConfigureAwait(false);
         }
         else

@@ -139,7 +139,7 @@ public static class ServerRunner
         {
             Directory.CreateDirectory(Path.GetDirectoryName(file)!);
             string temporary = file + "." + Environment.ProcessId + ".tmp";
-            File.WriteAllText(temporary, JsonSerializer.Serialize(new LocalServerAnnouncement(Environment.ProcessId, roomPort, httpPort)));
+            File.WriteAllText(temporary, new LocalServerAnnouncement(Environment.ProcessId, roomPort, httpPort).ToJson());
             File.Move(temporary, file, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -154,7 +154,7 @@ public static class ServerRunner
         {
             // Only our own announcement: a newer server may have replaced it. Read for its process id alone, since
             // the game's reader refuses one without an HTTP port, which a server without --http-port writes.
-            if (JsonSerializer.Deserialize<LocalServerAnnouncement>(File.ReadAllText(file)) is { } mine && mine.Pid == Environment.ProcessId)
+            if (LocalServerAnnouncement.Parse(File.ReadAllText(file)) is { } mine && mine.Pid == Environment.ProcessId)
             {
                 File.Delete(file);
             }

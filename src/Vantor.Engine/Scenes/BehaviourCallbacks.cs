@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Vantor.Engine.Scenes;
@@ -18,9 +19,10 @@ internal static class BehaviourCallbackTable
 {
     private static readonly ConcurrentDictionary<Type, BehaviourCallbacks> Cache = new();
 
-    public static BehaviourCallbacks For(Type type) => Cache.GetOrAdd(type, Compute);
+    public static BehaviourCallbacks For([DynamicallyAccessedMembers(Component.Reflected)] Type type) =>
+        Cache.TryGetValue(type, out BehaviourCallbacks flags) ? flags : Cache.GetOrAdd(type, Compute(type));
 
-    private static BehaviourCallbacks Compute(Type type)
+    private static BehaviourCallbacks Compute([DynamicallyAccessedMembers(Component.Reflected)] Type type)
     {
         BehaviourCallbacks flags = BehaviourCallbacks.None;
         if (Overrides(type, "OnPhysicsStep"))
@@ -42,7 +44,7 @@ internal static class BehaviourCallbackTable
         return flags;
     }
 
-    private static bool Overrides(Type type, string name)
+    private static bool Overrides([DynamicallyAccessedMembers(Component.Reflected)] Type type, string name)
     {
         MethodInfo? method = type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic,
             null, Type.EmptyTypes, null);

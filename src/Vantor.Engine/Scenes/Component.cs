@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Vantor.Engine.Timing;
 
 namespace Vantor.Engine.Scenes;
@@ -25,8 +26,19 @@ namespace Vantor.Engine.Scenes;
 /// </list>
 /// Deactivating an object stops the routines of its behaviours; disabling one behaviour does not.
 /// </remarks>
+[DynamicallyAccessedMembers(Reflected)]
 public abstract class Component
 {
+    /// <summary>
+    /// What the engine reads of a component's own type at run time: its constructors (instantiation), its fields
+    /// (copies) and its methods (frame callbacks, remote calls). Declared here, it is kept for every component type
+    /// even in a trimmed, ahead-of-time compiled build.
+    /// </summary>
+    internal const DynamicallyAccessedMemberTypes Reflected =
+        DynamicallyAccessedMemberTypes.PublicParameterlessConstructor | DynamicallyAccessedMemberTypes.NonPublicConstructors |
+        DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFields |
+        DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
+
     internal bool createdCalled;
     internal bool live;
     internal bool started;

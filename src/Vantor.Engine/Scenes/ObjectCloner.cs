@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using Vantor.Engine.Services;
 
@@ -79,10 +80,15 @@ internal static class ObjectCloner
         return copy;
     }
 
-    private static FieldInfo[] PlanFor(Type type) => Plans.GetOrAdd(type, static t =>
+    private static FieldInfo[] PlanFor([DynamicallyAccessedMembers(Component.Reflected)] Type type) =>
+        Plans.TryGetValue(type, out FieldInfo[]? plan) ? plan : Plans.GetOrAdd(type, FieldsToCopy(type));
+
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification =
+        "The walk stops at Component: every base type it reads is a component type, whose fields Component's annotation keeps.")]
+    private static FieldInfo[] FieldsToCopy([DynamicallyAccessedMembers(Component.Reflected)] Type type)
     {
         var fields = new List<FieldInfo>();
-        for (Type? current = t; current is not null && current != typeof(Behaviour) && current != typeof(Component);
+        for (Type? current = type; current is not null && current != typeof(Behaviour) && current != typeof(Component);
              current = current.BaseType)
         {
             foreach (FieldInfo field in current.GetFields(BindingFlags.Instance | BindingFlags.Public |
@@ -95,8 +101,14 @@ internal static class ObjectCloner
             }
         }
         return fields.ToArray();
-    });
+    }
 
+    // A list or dictionary is made anew of its own type. The dependencies keep those constructors for every
+    // instantiation the program builds, so an ahead-of-time build can still make them from the type alone.
+    [DynamicDependency(DynamicallyAccessedMemberTypes.PublicConstructors, typeof(List<>))]
+    [DynamicDependency(DynamicallyAccessedMemberTypes.PublicConstructors, typeof(Dictionary<,>))]
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification =
+        "Only List<> and Dictionary<,> are made from a value's type, and their constructors are kept by the dependencies above.")]
     private static object? Remap(object? value, CopyMap map, FieldInfo field)
     {
         switch (value)
@@ -174,7 +186,7 @@ internal static class ObjectCloner
         {
             return (Array)array.Clone();
         }
-        var copy = Array.CreateInstance(element, array.Length);
+        var copy = Array.CreateInstanceFromArrayType(array.GetType(), array.Length);
         for (int i = 0; i < array.Length; i++)
         {
             copy.SetValue(Remap(array.GetValue(i), map, field), i);

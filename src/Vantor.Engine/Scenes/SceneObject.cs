@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Vantor.Engine.Timing;
 
@@ -102,7 +103,7 @@ public sealed class SceneObject
         return component;
     }
 
-    public Component AddComponent(Type type)
+    public Component AddComponent([DynamicallyAccessedMembers(Component.Reflected)] Type type)
     {
         var component = (Component)Activator.CreateInstance(type, nonPublic: true)!;
         Attach(component);

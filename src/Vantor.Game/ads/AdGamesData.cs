@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using Vantor.Core;
 
 namespace Vantor.Ads;
@@ -9,13 +10,6 @@ namespace Vantor.Ads;
 /// </summary>
 public sealed class AdGamesData
 {
-    private static readonly JsonSerializerOptions ReadOptions = new()
-    {
-        PropertyNameCaseInsensitive = false,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-    };
-
     private AdData defaultData = new();
     private AdData[] gamesData = [];
     private CrossPromotionData[] crossPromotionData = [];
@@ -46,7 +40,7 @@ public sealed class AdGamesData
     /// <summary>Reads a document.</summary>
     /// <exception cref="JsonException">The text is not a document of this shape (a null root included).</exception>
     public static AdGamesData Parse(string json) =>
-        JsonSerializer.Deserialize<AdGamesData>(json, ReadOptions) ?? throw new JsonException("The document is null.");
+        JsonSerializer.Deserialize(json, AdJson.Default.AdGamesData) ?? throw new JsonException("The document is null.");
 
     public int GetAdShowCount() => CurrentGameData.AddShowCount;
 
@@ -99,3 +93,8 @@ public sealed class AdGamesData
         return null;
     }
 }
+
+/// <summary>The ad document's reader, generated at build time: no reflection, and nothing to compile at first use.</summary>
+[JsonSourceGenerationOptions(PropertyNameCaseInsensitive = false, ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true)]
+[JsonSerializable(typeof(AdGamesData))]
+internal sealed partial class AdJson : JsonSerializerContext;

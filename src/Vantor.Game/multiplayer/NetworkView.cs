@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using Vantor.Engine.Scenes;
 using Vantor.Rooms;
@@ -45,6 +46,11 @@ public sealed class NetworkView : Component, INetworkViewListener
         }
     }
 
+    // The component's own type, with the methods its type's annotation keeps (read off an array element, the
+    // analysis would not know the element is a component).
+    [return: DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods)]
+    private static Type MethodsOf(Component component) => component.GetType();
+
     void INetworkViewListener.OnRemoteCall(RemoteCall call)
     {
         if (IsDestroyed)
@@ -53,7 +59,7 @@ public sealed class NetworkView : Component, INetworkViewListener
         }
         foreach (Component component in SceneObject.GetComponents<Component>())
         {
-            MethodInfo? method = component.GetType().GetMethod(call.MethodName, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
+            MethodInfo? method = MethodsOf(component).GetMethod(call.MethodName, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
             if (method is null || method.GetCustomAttribute<RemoteCallableAttribute>() is null)
             {
                 continue;
