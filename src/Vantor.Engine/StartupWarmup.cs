@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using System.Text.Json;
@@ -20,6 +21,11 @@ public static class StartupWarmup
     /// <summary>Starts the warm-up on a background thread and returns at once.</summary>
     public static void Start()
     {
+        if (!RuntimeFeature.IsDynamicCodeCompiled)
+        {
+            // Compiled ahead of time as a whole: there is nothing left to compile, and no thread is worth its start.
+            return;
+        }
         var thread = new Thread(() =>
         {
             try
@@ -99,7 +105,7 @@ public static class StartupWarmup
         RuntimeHelpers.PrepareMethod(Method(typeof(MinkowskiDifference), nameof(MinkowskiDifference.GetCenter), 5).MethodHandle, sphereAndShape);
     }
 
-    private static MethodInfo Method(Type type, string name, int? parameters)
+    private static MethodInfo Method([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods)] Type type, string name, int? parameters)
     {
         MethodInfo[] found = type.GetMethods(BindingFlags.Public | BindingFlags.Instance | BindingFlags.Static)
             .Where(m => m.Name == name && (parameters is null || m.GetParameters().Length == parameters))

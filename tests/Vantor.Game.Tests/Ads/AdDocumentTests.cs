@@ -61,6 +61,22 @@ public class AdDocumentTests
         Assert.Equal(2, AdGamesData.Parse("""{"defaultData":{"AddShowCount":5}}""").GetAdShowCount());
     }
 
+    [Fact]
+    public void CommentsTrailingCommasAndNullListsAreRead()
+    {
+        using GameEngine engine = TestGame.Create();
+        AdGamesData data = AdGamesData.Parse("""
+            { // written by hand
+              "DefaultData": { "AddShowCount": 4, },
+              "GamesData": null,
+              "CrossPromotionData": [ { "Id": "a" }, null, ],
+            }
+            """);
+        Assert.Equal(4, data.GetAdShowCount());
+        Assert.Empty(data.GamesData);
+        Assert.Equal(["a"], data.CrossPromotionData.Select(o => o.Id));
+    }
+
     [Theory]
     [InlineData("not json")]
     [InlineData("null")]
