@@ -128,10 +128,10 @@ public class ThreadedServerTests
         Assert.Equal($"port {single.Port} is already in use", e.Message);
     }
 
-    [Fact]
-    public void ALoopThatFallsBehindDropsWholeStatesInsteadOfQueueingThemAll()
+    /// <summary>A core with two sessions in one room, the first with a car, and one state of that car.</summary>
+    private static (RoomServerCore Core, ServerSession[] Sessions, CountingLink[] Links, byte[] State) TwoInARoom(RoomServerOptions options)
     {
-        var core = new RoomServerCore(new RoomServerOptions { Threads = 2 }, () => 1000, null);
+        var core = new RoomServerCore(options, () => 1000, null);
         var links = new[] { new CountingLink(), new CountingLink() };
         var sessions = links.Select((l, i) => core.Accept(l, new ConnectRequest(Handshake.ProtocolVersion, RoomServerOptions.DefaultAppId, "v", "p" + i), "x")).ToArray();
         var w = new WireWriter();
@@ -150,7 +150,13 @@ public class ThreadedServerTests
         w.WriteInt(1001);
         w.WriteByte(1);
         w.WriteValue(1.5);
-        var state = w.ToArray();
+        return (core, sessions, links, w.ToArray());
+    }
+
+    [Fact]
+    public void ALoopThatFallsBehindDropsWholeStatesInsteadOfQueueingThemAll()
+    {
+        var (core, sessions, links, state) = TwoInARoom(new RoomServerOptions { Threads = 2 });
 
         // While the room's worker is busy (here: held by this thread), states for it queue up to the cap and the
         // rest are dropped; once it is free, the queued ones go out.
@@ -169,6 +175,25 @@ public class ThreadedServerTests
         Assert.Equal(20 - ServerLoop.MaxWaitingStates, core.Statistics.MessagesDropped);
         core.Receive(sessions[0], state, reliable: false);
         Assert.Equal(ServerLoop.MaxWaitingStates + 1, links[1].Unreliable - received);
+    }
+
+    [Fact]
+    public void RelayingAStateLeavesNoGarbage()
+    {
+        // Garbage per state means collections that stop every socket thread, at thousands of states a second.
+        var (core, sessions, links, state) = TwoInARoom(new RoomServerOptions { Threads = 2, StateMessagesPerSecond = 1_000_000 });
+        for (var i = 0; i < 100; i++)
+        {
+            core.Receive(sessions[0], state, reliable: false);
+        }
+        var received = links[1].Unreliable;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 1000; i++)
+        {
+            core.Receive(sessions[0], state, reliable: false);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(1000, links[1].Unreliable - received);
     }
 
     private sealed class CountingLink : IServerLink

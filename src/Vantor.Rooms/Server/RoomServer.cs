@@ -77,8 +77,15 @@ public sealed class RoomServer : IDisposable
             ReuseAddress = options.Threads > 1,
             // Caps what a client can make the server reassemble: a little above the largest message it accepts.
             MaxFragmentsCount = (ushort)(RoomLimits.MaxReliableMessageBytes / 900 + 8),
+            // Packets waiting in the peers' queues between flushes go back to the pool after sending; a pool smaller
+            // than that many drops them, and the socket path then allocates new ones (each a full-size buffer when
+            // received into): with thousands of players, collections that stop every socket for tens of milliseconds.
+            PacketPoolSize = PacketPoolSize,
         };
     }
+
+    /// <summary>Packets each socket keeps for reuse (about 1.5 kB each when full).</summary>
+    internal const int PacketPoolSize = 8192;
 
     public RoomServerOptions Options { get; }
 

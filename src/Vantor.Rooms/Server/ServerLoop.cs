@@ -251,7 +251,8 @@ internal sealed partial class ServerLoop
 
     /// <summary>
     /// Handles what waits for a claimed session until it is empty or the session moved to another loop, which then
-    /// gets the session, claim and all.
+    /// gets the session, claim and all. No lambdas here: a closure over the session would be allocated on every call,
+    /// that is for every state relayed.
     /// </summary>
     private void RunClaimed(ServerSession session)
     {
@@ -267,7 +268,14 @@ internal sealed partial class ServerLoop
                 session.Entry = null;
                 if (!session.Closed)
                 {
-                    Guard(() => Enter(session, entry.Room, entry.PlayerProperties));
+                    try
+                    {
+                        Enter(session, entry.Room, entry.PlayerProperties);
+                    }
+                    catch (Exception e)
+                    {
+                        Fault(e);
+                    }
                 }
                 continue;
             }
@@ -279,7 +287,14 @@ internal sealed partial class ServerLoop
             {
                 if (input.Disconnect is { } why)
                 {
-                    Guard(() => Disconnected(session, why));
+                    try
+                    {
+                        Disconnected(session, why);
+                    }
+                    catch (Exception e)
+                    {
+                        Fault(e);
+                    }
                 }
                 else
                 {
@@ -304,18 +319,6 @@ internal sealed partial class ServerLoop
         try
         {
             HandleMessage(session, data, reliable);
-        }
-        catch (Exception e)
-        {
-            Fault(e);
-        }
-    }
-
-    private void Guard(Action work)
-    {
-        try
-        {
-            work();
         }
         catch (Exception e)
         {
