@@ -21,8 +21,12 @@ public sealed class DedicatedServerOptions
     /// <summary>The transport's update interval in milliseconds: how often queued datagrams are flushed (it adds up to that much latency).</summary>
     public int UpdateIntervalMs { get; set; } = 5;
 
-    /// <summary>The transport's direct socket calls (Linux and Windows): the configuration the load figures were measured with.</summary>
-    public bool UseNativeSockets { get; set; } = true;
+    /// <summary>
+    /// The transport's direct socket calls (Linux and Windows). Off: in this LiteNetLib version they allocate for every
+    /// datagram received, and at thousands of players the collections that follow stop every socket for tens of
+    /// milliseconds (the load tool measured fewer states delivered and a higher p99 with them).
+    /// </summary>
+    public bool UseNativeSockets { get; set; }
 
     /// <summary>Called once the room server listens (on the server's thread), e.g. to report its port.</summary>
     public Action<RoomServer>? Listening { get; set; }

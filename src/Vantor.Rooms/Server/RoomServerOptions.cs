@@ -51,7 +51,10 @@ public sealed class RoomServerOptions
     /// </summary>
     public int StateCoalesceMs { get; set; }
 
-    /// <summary>Direct socket calls on Linux and Windows (the transport's faster path for servers).</summary>
+    /// <summary>
+    /// Direct socket calls on Linux and Windows. Fewer instructions per datagram, but in this LiteNetLib version an
+    /// allocation for every datagram received, so off by default (see <see cref="DedicatedServerOptions.UseNativeSockets"/>).
+    /// </summary>
     public bool UseNativeSockets { get; set; }
 
     /// <summary>Connections from one address; a connect beyond it is refused with the address-limit reason.</summary>
