@@ -56,10 +56,14 @@ internal static class ChildServer
             Console.WriteLine("port " + port.ToString(CultureInfo.InvariantCulture));
             Console.Out.Flush();
             string? line;
+            // The collector's figures between the last two "stat" questions (the driver asks before and after its window).
+            var gc = new (int Gen0, int Gen2, double PausedMs, long Allocated)[2];
             while ((line = Console.ReadLine()) is not null && line != "quit")
             {
                 if (line == "stat")
                 {
+                    gc[0] = gc[1];
+                    gc[1] = (GC.CollectionCount(0), GC.CollectionCount(2), GC.GetTotalPauseDuration().TotalMilliseconds, GC.GetTotalAllocatedBytes());
                     using var self = Process.GetCurrentProcess();
                     var (sent, received) = bytes();
                     var (packetsOut, packetsIn) = packets();
@@ -68,7 +72,8 @@ internal static class ChildServer
                 }
                 else if (line == "counters")
                 {
-                    Console.WriteLine(counters());
+                    Console.WriteLine(counters() + string.Create(CultureInfo.InvariantCulture,
+                        $"; server GCs between the last two stats: gen0 {gc[1].Gen0 - gc[0].Gen0}, gen2 {gc[1].Gen2 - gc[0].Gen2}, paused {gc[1].PausedMs - gc[0].PausedMs:F0} ms, allocated {(gc[1].Allocated - gc[0].Allocated) / 1e6:F1} MB"));
                     Console.Out.Flush();
                 }
             }

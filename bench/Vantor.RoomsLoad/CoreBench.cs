@@ -44,12 +44,14 @@ internal static class CoreBench
         state.WriteValue(false);
         state.WriteValue(123.456);
         const int N = 2_000_000;
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
         var watch = Stopwatch.StartNew();
         for (var i = 0; i < N; i++)
         {
             core.Receive(sessions[0], state.Span, false);
         }
-        log.WriteLine($"core: {watch.Elapsed.TotalMilliseconds * 1000 / N:F3} µs per state relayed to 3 ({core.Statistics})");
+        var bytes = (GC.GetAllocatedBytesForCurrentThread() - allocated) / (double)N;
+        log.WriteLine($"core: {watch.Elapsed.TotalMilliseconds * 1000 / N:F3} µs and {bytes:F1} bytes allocated per state relayed to 3 ({core.Statistics})");
     }
 
     private sealed class NullLink : IServerLink
