@@ -24,16 +24,20 @@ internal static class GameProcess
     /// <summary>Starts the game and returns at once; <see cref="Running.Wait"/> collects the result.</summary>
     public static Running Start(IEnumerable<string> arguments, bool withDisplay = true, IReadOnlyDictionary<string, string>? environment = null)
     {
-        string dll = Path.Combine(AppContext.BaseDirectory, "Vantor.dll");
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet")
+        // VANTOR_TEST_EXECUTABLE runs these tests against another build of the game, such as the published one.
+        string? executable = Environment.GetEnvironmentVariable("VANTOR_TEST_EXECUTABLE") is { Length: > 0 } given ? Path.GetFullPath(given) : null;
+        var start = new ProcessStartInfo(executable ?? (Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet"))
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
             WorkingDirectory = Path.GetTempPath(),
         };
-        start.ArgumentList.Add("exec");
-        start.ArgumentList.Add(dll);
+        if (executable is null)
+        {
+            start.ArgumentList.Add("exec");
+            start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Vantor.dll"));
+        }
         foreach (string argument in arguments)
         {
             start.ArgumentList.Add(argument);
