@@ -29,6 +29,7 @@ internal sealed class BarePlayer : ISimPlayer
     private double nextSend;
     private double nextScore;
     private double lastUpdate;
+    private bool updatedSincePoll;
     private readonly HashSet<int> heard = new();
 
     /// <param name="group">The player's group; <paramref name="roomSize"/> is that group's size.</param>
@@ -63,11 +64,13 @@ internal sealed class BarePlayer : ISimPlayer
 
     public bool Measured { get; set; }
 
+    public int Fd => started ? SocketWait.FdOf(net) : -1;
+
     public bool Ready => connected && heard.Count == roomSize - 1;
 
     public string Status => !started ? "not started" : !connected ? "not connected" : $"hearing {heard.Count} of {roomSize - 1}";
 
-    public void Step(double now)
+    public void Step(double now, bool mayRead)
     {
         if (!started)
         {
@@ -85,7 +88,12 @@ internal sealed class BarePlayer : ISimPlayer
             nextScore = now + random.NextDouble() * 5;
             lastUpdate = now;
         }
-        net.PollEvents();
+        // As the room client's transport does: no socket calls when nothing arrived, but events of the last update go out.
+        if (mayRead || updatedSincePoll)
+        {
+            updatedSincePoll = false;
+            net.PollEvents();
+        }
         var flush = false;
         if (connected && now >= nextSend)
         {
@@ -111,6 +119,7 @@ internal sealed class BarePlayer : ISimPlayer
         {
             net.ManualUpdate((float)((now - lastUpdate) * 1000));
             lastUpdate = now;
+            updatedSincePoll = true;
         }
     }
 

@@ -14,6 +14,12 @@ internal interface ISimPlayer : IDisposable
     /// </summary>
     bool Measured { get; set; }
 
-    /// <summary>One turn of the driver thread: receive, act, send.</summary>
-    void Step(double now);
+    /// <summary>The player's socket once it started, else -1: the driver thread waits on it.</summary>
+    int Fd { get; }
+
+    /// <summary>
+    /// One turn of the driver thread: receive, act, send. <paramref name="mayRead"/> false: the socket had nothing
+    /// waiting when the thread last looked, so the receive's socket calls are skipped.
+    /// </summary>
+    void Step(double now, bool mayRead);
 }

@@ -40,18 +40,27 @@ internal static class LoadRun
         var threads = perThread.Select((list, t) => new Thread(() =>
         {
             var context = contexts[t];
+            var wait = new SocketWait(list.Count);
             while (!Volatile.Read(ref stop))
             {
                 var now = Clock.Now();
-                foreach (var p in list)
+                for (var k = 0; k < list.Count; k++)
                 {
-                    p.Step(now);
+                    var p = list[k];
+                    p.Step(now, wait.MayRead(k));
+                    if (!wait.Watched(k) && p.Fd is var fd and >= 0)
+                    {
+                        wait.Watch(k, fd);
+                    }
                 }
                 if (DriverContext.measuring)
                 {
                     context.Sweeps.Add(Clock.Now() - now);
                 }
+                // A turn a millisecond at most: waiting for the first readable socket instead would spin, some of
+                // hundreds always has something. One look over all of them then says which to read from.
                 Thread.Sleep(1);
+                wait.Look();
             }
         })
         { IsBackground = true, Name = "driver " + t }).ToList();

@@ -14,6 +14,7 @@ namespace Vantor.RoomsLoad;
 internal sealed class RoomsPlayer : ISimPlayer
 {
     private readonly RoomClient client;
+    private readonly LiteNetClientTransport transport;
     private readonly DriverContext context;
     private readonly GroupFlag group;
     private readonly bool leader;
@@ -39,7 +40,8 @@ internal sealed class RoomsPlayer : ISimPlayer
         leader = group.Leader == index;
         random = new Random(index);
         var settings = new RoomClientSettings { ServerPort = port, DisconnectTimeoutMs = 10000 };
-        client = new RoomClient(settings, new LiteNetClientTransport(settings.UpdateIntervalMs, settings.DisconnectTimeoutMs, manualMode: true), Clock.Now)
+        transport = new LiteNetClientTransport(settings.UpdateIntervalMs, settings.DisconnectTimeoutMs, manualMode: true);
+        client = new RoomClient(settings, transport, Clock.Now)
         {
             NickName = "Load" + index.ToString(CultureInfo.InvariantCulture) + "#abcdefg",
             SerializationRate = rate,
@@ -55,13 +57,15 @@ internal sealed class RoomsPlayer : ISimPlayer
 
     public bool Measured { get; set; }
 
+    public int Fd => started ? SocketWait.FdOf(transport.Manager) : -1;
+
     public bool Ready => car is not null && replicas == roomSize - 1;
 
     public string Status => !started ? "not started"
         : client.State == ClientState.Disconnected ? $"Disconnected ({client.LastDisconnectCause})"
         : car is null ? client.State.ToString() : $"hearing {replicas} of {roomSize - 1}";
 
-    public void Step(double now)
+    public void Step(double now, bool mayRead)
     {
         if (!started)
         {
@@ -72,6 +76,7 @@ internal sealed class RoomsPlayer : ISimPlayer
             started = true;
             client.Connect("Load-0.0.0");
         }
+        transport.NothingToReceive = !mayRead;
         client.DeliverQueued();
         if (client.State is ClientState.ConnectedToMaster)
         {

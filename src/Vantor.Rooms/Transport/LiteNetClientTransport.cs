@@ -19,6 +19,7 @@ internal sealed class LiteNetClientTransport : IClientTransport
     private IClientTransportSink? sink;
     private bool connectedReported;
     private bool disconnectReported = true;
+    private bool updatedSincePoll;
 
     public LiteNetClientTransport(int updateIntervalMs, int disconnectTimeoutMs, bool manualMode = false)
     {
@@ -37,6 +38,16 @@ internal sealed class LiteNetClientTransport : IClientTransport
             UnconnectedMessagesEnabled = false,
         };
     }
+
+    /// <summary>
+    /// Manual mode: set by an owner that waits on the socket itself (the load tool, for thousands of clients) while it
+    /// knows nothing arrived, so that <see cref="Poll"/> spares the two socket calls of a receive with nothing to read.
+    /// What the last update raised (a timeout, say) is still delivered on the next poll.
+    /// </summary>
+    internal bool NothingToReceive { get; set; }
+
+    /// <summary>The library's manager, for an owner that waits on its socket.</summary>
+    internal NetManager Manager => net;
 
     public void Connect(string host, int port, byte[] request)
     {
@@ -78,6 +89,7 @@ internal sealed class LiteNetClientTransport : IClientTransport
         {
             net.ManualUpdate((float)sinceUpdate.Elapsed.TotalMilliseconds);
             sinceUpdate.Restart();
+            updatedSincePoll = true;
         }
         else
         {
@@ -92,7 +104,11 @@ internal sealed class LiteNetClientTransport : IClientTransport
         {
             return;
         }
-        net.PollEvents();
+        if (!manualMode || !NothingToReceive || updatedSincePoll)
+        {
+            updatedSincePoll = false;
+            net.PollEvents();
+        }
         if (manualMode && sinceUpdate.ElapsedMilliseconds >= net.UpdateTime)
         {
             Flush();
