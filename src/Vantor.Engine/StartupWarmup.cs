@@ -1,10 +1,16 @@
 using System.Diagnostics.CodeAnalysis;
+using System.Numerics;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using System.Text.Json;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using Vantor.Engine.Audio;
+using Vantor.Engine.Physics;
+using Vantor.Engine.Rendering;
+using Vantor.Engine.Scenes;
 using Vantor.Engine.Services;
 
 namespace Vantor.Engine;
@@ -13,8 +19,10 @@ namespace Vantor.Engine;
 /// Does, on a worker at start-up, the first-use work a level run would otherwise pay on its main thread: the JSON
 /// reader and writer (the configuration, the preference file, the result line) and the physics code that the
 /// ReadyToRun images cannot hold (the contact solver, which its library marks for full optimisation, so only the
-/// JIT compiles it, and the sphere sweep's generic code). Nothing here touches the game's state: it parses and
-/// writes constant text and compiles methods, so a run's results are the same with it or without it.
+/// JIT compiles it, the sphere sweep's generic code, and the triangle mesh's dictionaries over the library's own
+/// types), and the engine's methods whose vector maths the images leave to the JIT. Nothing here touches the game's
+/// state: it parses and writes constant text, builds a throwaway mesh and compiles methods, so a run's results are
+/// the same with it or without it.
 /// </summary>
 public static class StartupWarmup
 {
@@ -50,6 +58,7 @@ public static class StartupWarmup
     {
         WarmJson();
         PreparePhysics();
+        PrepareVectorMaths();
     }
 
     private static void WarmJson()
@@ -103,7 +112,40 @@ public static class StartupWarmup
         RuntimeHelpers.PrepareMethod(Method(typeof(NarrowPhase), nameof(NarrowPhase.Sweep), 9).MethodHandle, sphereAndShape);
         RuntimeHelpers.PrepareMethod(Method(typeof(MinkowskiDifference), nameof(MinkowskiDifference.Support), 6).MethodHandle, sphereAndShape);
         RuntimeHelpers.PrepareMethod(Method(typeof(MinkowskiDifference), nameof(MinkowskiDifference.GetCenter), 5).MethodHandle, sphereAndShape);
+        // A level's mesh colliders: the mesh merges vertices and edges in dictionaries keyed by the library's types.
+        JVector[] quad = [new(0f, 0f, 0f), new(1f, 0f, 0f), new(1f, 0f, 1f), new(0f, 0f, 1f)];
+        _ = new TriangleMesh(quad, [0, 1, 2, 0, 2, 3], true);
     }
+
+    // Their Vector3/Quaternion helpers take vector arguments the images may not pass across modules, so each of these
+    // is compiled when first called: in the first frame, on the main thread, unless here first.
+    private static void PrepareVectorMaths()
+    {
+        foreach (MethodInfo method in new[]
+                 {
+                     Exact(typeof(Transform), $"get_{nameof(Transform.Up)}"),
+                     Exact(typeof(Transform), $"get_{nameof(Transform.Forward)}"),
+                     Exact(typeof(Transform), $"get_{nameof(Transform.Right)}"),
+                     Exact(typeof(Transform), nameof(Transform.TransformDirection), typeof(Vector3)),
+                     Exact(typeof(Transform), nameof(Transform.InverseTransformDirection), typeof(Vector3)),
+                     Exact(typeof(Mathx), nameof(Mathx.Lerp), typeof(Vector3), typeof(Vector3), typeof(float)),
+                     Exact(typeof(Palette), nameof(Palette.Lerp), typeof(Vector4), typeof(Vector4), typeof(float)),
+                     Exact(typeof(CameraRig), nameof(CameraRig.Follow), typeof(float)),
+                     Exact(typeof(Animator), nameof(Animator.Evaluate), typeof(float)),
+                     Exact(typeof(AudioSystem), "TrackVelocities", typeof(float)),
+                     Exact(typeof(Rigidbody), nameof(Rigidbody.AddRelativeForce), typeof(Vector3), typeof(ForceMode)),
+                     Exact(typeof(Rigidbody), nameof(Rigidbody.AddRelativeTorque), typeof(Vector3), typeof(ForceMode)),
+                 })
+        {
+            RuntimeHelpers.PrepareMethod(method.MethodHandle);
+        }
+    }
+
+    private static MethodInfo Exact(
+        [DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods)] Type type,
+        string name, params Type[] parameters) =>
+        type.GetMethod(name, BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static, parameters)
+        ?? throw new MissingMethodException($"{type.FullName}.{name}({string.Join(", ", parameters.Select(p => p.Name))})");
 
     private static MethodInfo Method([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods)] Type type, string name, int? parameters)
     {
