@@ -104,7 +104,40 @@ public sealed class MenuNavigator : Behaviour
         action();
     }
 
-    private static MenuScreen? TopScreen()
+    private MenuScreen? TopScreen()
+    {
+        // The shown screens are kept as they are enabled and disabled, so a frame need not walk the scenes for them.
+        // Of screens with the same order the first in the hierarchy wins: only a tie needs the walk.
+        MenuScreen? top = null;
+        bool tied = false;
+        foreach (MenuScreen candidate in MenuScreen.Shown(Engine))
+        {
+            if (!candidate.IsActiveAndEnabled)
+            {
+                continue;
+            }
+            if (top is null || candidate.order > top.order)
+            {
+                top = candidate;
+                tied = false;
+            }
+            else if (candidate.order == top.order)
+            {
+                tied = true;
+            }
+        }
+        MenuScreen? found = tied ? TopScreenInHierarchy() : top;
+#if DEBUG
+        // The tests run this build: any case where the kept list and the walk disagree fails them.
+        if (found != TopScreenInHierarchy())
+        {
+            throw new InvalidOperationException($"Shown screens disagree with the scene: {found?.Name ?? "none"} against {TopScreenInHierarchy()?.Name ?? "none"}.");
+        }
+#endif
+        return found;
+    }
+
+    private static MenuScreen? TopScreenInHierarchy()
     {
         MenuScreen? top = null;
         foreach (MenuScreen candidate in SceneObject.FindObjectsOfType<MenuScreen>())

@@ -1,3 +1,4 @@
+using Vantor.Engine;
 using Vantor.Engine.Scenes;
 
 namespace Vantor.Frontend;
@@ -19,4 +20,16 @@ public sealed class MenuScreen : Behaviour
 
     /// <summary>Objects below the screen that keys never focus (hidden buttons).</summary>
     public List<SceneObject> skipped = new();
+
+    /// <summary>The engine's enabled screens on active objects, as they were enabled; the menu reads it every frame.</summary>
+    internal static List<MenuScreen> Shown(GameEngine engine) => engine.Singleton(() => new ShownScreens()).screens;
+
+    protected override void OnEnabled() => Shown(Engine).Add(this);
+
+    protected override void OnDisabled() => Shown(Engine).Remove(this);
+
+    private sealed class ShownScreens
+    {
+        public readonly List<MenuScreen> screens = new();
+    }
 }
