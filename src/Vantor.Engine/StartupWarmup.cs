@@ -56,6 +56,9 @@ public static class StartupWarmup
     /// <summary>The warm-up itself, on the calling thread; throws when a method it prepares no longer exists.</summary>
     public static void Run()
     {
+        // The console's writers cost milliseconds to set up; the game's first log line and the result line find them ready.
+        _ = Console.Out;
+        _ = Console.Error;
         WarmJson();
         PreparePhysics();
         PrepareVectorMaths();

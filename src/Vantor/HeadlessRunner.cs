@@ -15,7 +15,11 @@ public static class HeadlessRunner
     /// <summary>The scene a run starts on when none is named: the first of the build list.</summary>
     public const string DefaultScene = Settings.MainMenuSceneName;
 
-    public static int Run(CommandLine line, TextWriter output)
+    /// <summary>
+    /// Runs as the command line asks and writes the result line to <paramref name="output"/>; null writes it to the
+    /// console, taken only when the line is written (the start-up warm-up sets the console up meanwhile).
+    /// </summary>
+    public static int Run(CommandLine line, TextWriter? output)
     {
         EngineOptions options = EngineOptions.ForTemporaryFolder();
         try
@@ -68,7 +72,7 @@ public static class HeadlessRunner
         Directory.Delete(folder);
     }
 
-    private static int Run(EngineOptions options, CommandLine line, TextWriter output)
+    private static int Run(EngineOptions options, CommandLine line, TextWriter? output)
     {
         if (line.PreferencesFolder is not null)
         {
@@ -102,7 +106,7 @@ public static class HeadlessRunner
         int maxFrames = line.Frames ?? (int)Math.Ceiling(line.Seconds * 60);
         if (IsNetworkScene(engine))
         {
-            return OnlineRun.Run(engine, maxFrames, watch, output);
+            return OnlineRun.Run(engine, maxFrames, watch, output ?? Console.Out);
         }
         LevelState? state = null;
         for (int i = 0; i < maxFrames && !engine.Application.QuitRequested; i++)
@@ -119,7 +123,7 @@ public static class HeadlessRunner
             }
         }
         watch.Stop();
-        output.WriteLine(ResultLine(engine, state, watch.Elapsed.TotalSeconds, ProcessSeconds()));
+        (output ?? Console.Out).WriteLine(ResultLine(engine, state, watch.Elapsed.TotalSeconds, ProcessSeconds()));
         return GameContent.LastLevelError is null ? 0 : 1;
     }
 

@@ -46,7 +46,7 @@ public static class Program
             }
             Console.Error.WriteLine("No display (DISPLAY is not set): running headless instead.");
         }
-        return HeadlessRunner.Run(line, Console.Out);
+        return HeadlessRunner.Run(line, output: null);
     }
 
     /// <summary>The scenes of the build list, read from a build list set up as a run sets it up.</summary>
