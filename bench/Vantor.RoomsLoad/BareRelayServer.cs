@@ -72,6 +72,9 @@ internal sealed class BareRelayServer : IDisposable
             EnableStatistics = true,
             DisconnectTimeout = 10000,
             UseNativeSockets = nativeSockets,
+            // The room server's pool (see RoomServer.PacketPoolSize): with the default, the relay's figures would
+            // include collections the room server no longer has.
+            PacketPoolSize = Vantor.Rooms.Server.RoomServer.PacketPoolSize,
         };
         if (!net.Start(IPAddress.Loopback, IPAddress.IPv6None, 0))
         {
