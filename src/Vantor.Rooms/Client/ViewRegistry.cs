@@ -14,8 +14,11 @@ internal sealed class ViewRegistry
 
     public static bool IsSceneView(int viewId) => viewId >= 1 && viewId <= RoomLimits.MaxSceneViewId;
 
-    /// <summary>Ids with a listener. Callers that run view callbacks copy the ids first: a callback may register or unregister.</summary>
-    public IEnumerable<int> RegisteredIds => listeners.Keys;
+    /// <summary>
+    /// Ids with a listener. Callers that run view callbacks copy the ids first: a callback may register or unregister.
+    /// The collection itself, not an interface: a loop over it then allocates no enumerator (it runs at every serialization).
+    /// </summary>
+    public Dictionary<int, INetworkViewListener>.KeyCollection RegisteredIds => listeners.Keys;
 
     /// <summary>Registers a listener; returns whether the id was new.</summary>
     public bool Register(int viewId, INetworkViewListener listener)
