@@ -24,7 +24,7 @@ public sealed class DedicatedServerOptions
     /// <summary>
     /// The transport's direct socket calls (Linux and Windows). Off: in this LiteNetLib version they allocate for every
     /// datagram received, and at thousands of players the collections that follow stop every socket for tens of
-    /// milliseconds (the load tool measured fewer states delivered and a higher p99 with them).
+    /// milliseconds (at 8,000 players the load tool measured about the same share delivered and a higher p99).
     /// </summary>
     public bool UseNativeSockets { get; set; }
 
