@@ -49,7 +49,7 @@ internal static class ChildServer
                 }
             });
             (server, port, bytes, packets) = (rooms, rooms.Port, () => rooms.SocketBytes, () => rooms.SocketPackets);
-            counters = () => rooms.GetStatistics().ToString() + " late frames " + rooms.LateFrames;
+            counters = () => rooms.GetStatistics().ToString() + " late frames " + rooms.LateFrames + ", " + rooms.FrameCounters;
         }
         using (server)
         {

@@ -244,27 +244,30 @@ public class CallsViewsAndStreamsTests
     }
 
     [Fact]
-    public void WithAStateHoldTheServerSendsARoomsStatesTogetherOnceTheHoldEnds()
+    public void WithAStateHoldEachMemberGetsItsRoomMatesStatesTogetherOnceAllAreInOrTheHoldEnds()
     {
         var held = new InProcessFixture(new RoomServerOptions { StateCoalesceMs = 3 });
         var x = held.Join("x");
         var y = held.Join("y");
         var z = held.Join("z");
         held.Room("h", x, y, z);
-        var replicas = new List<ViewRecorder>();
-        z.Client.RemoteInstantiated += info =>
+        var replicas = new Dictionary<(string Receiver, string Owner), ViewRecorder>();
+        foreach (var receiver in new[] { x, z })
         {
-            var view = new ViewRecorder();
-            z.Client.RegisterView(info.ViewId, view);
-            replicas.Add(view);
-        };
+            receiver.Client.RemoteInstantiated += info =>
+            {
+                var view = new ViewRecorder();
+                receiver.Client.RegisterView(info.ViewId, view);
+                replicas[(receiver.Name, info.Owner!.NickName)] = view;
+            };
+        }
         foreach (var owner in new[] { x, y })
         {
             var car = owner.Client.Instantiate("Prefabs/CarOriginal_multy", Vector3.Zero, Quaternion.Identity)!;
             owner.Client.RegisterView(car.ViewId, new ViewRecorder { StateToWrite = () => new RoomValue[] { owner.Name } });
         }
-        // Both owners write within one serialization interval; z does not stream, so the round is never complete.
-        for (var i = 0; i < 4 && replicas.Count < 2; i++)
+        // Both owners write within one serialization interval; z does not stream.
+        for (var i = 0; i < 4 && replicas.Count < 3; i++)
         {
             held.Service.Advance(0.05);
             foreach (var client in held.All)
@@ -272,18 +275,24 @@ public class CallsViewsAndStreamsTests
                 client.DeliverQueued();
             }
         }
-        Assert.Equal(2, replicas.Count);
+        Assert.Equal(3, replicas.Count);
         held.Service.Advance(0.004);
-        z.Client.DeliverQueued();
-        replicas.ForEach(r => r.States.Clear());
+        held.All.ToList().ForEach(c => c.DeliverQueued());
+        foreach (var r in replicas.Values)
+        {
+            r.States.Clear();
+        }
         held.Service.Advance(0.05);
         x.Client.DeliverQueued();
         y.Client.DeliverQueued();
         z.Client.DeliverQueued();
-        Assert.All(replicas, r => Assert.Empty(r.States));
+        x.Client.DeliverQueued();
+        // z's batch is whole with x's and y's states and leaves at once; x's waits for z's state until the hold ends.
+        Assert.Equal(new[] { "x", "y" }, new[] { "x", "y" }.Select(o => replicas[("z", o)].States.Single()[0].AsString()));
+        Assert.Empty(replicas[("x", "y")].States);
         held.Service.Advance(0.004);
-        z.Client.DeliverQueued();
-        Assert.Equal(new[] { "x", "y" }, replicas.Select(r => r.States.Single()[0].AsString()));
+        x.Client.DeliverQueued();
+        Assert.Equal("y", replicas[("x", "y")].States.Single()[0].AsString());
     }
 
     [Fact]

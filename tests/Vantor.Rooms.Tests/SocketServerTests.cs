@@ -72,6 +72,37 @@ public class SocketServerTests
     }
 
     [Fact]
+    public void HeldStatesLeaveAsSoonAsARecipientHasAllItsRoomMatesStates()
+    {
+        // A hold far longer than the test: whatever arrives in time was not sent by the deadline.
+        using var f = new ServerFixture(new RoomServerOptions { StateCoalesceMs = 60_000, Threads = 2 });
+        var x = f.Join("x");
+        var y = f.Join("y");
+        var z = f.Join("z");
+        f.Room("h", x, y, z);
+        var seen = new Dictionary<(string Receiver, string Owner), ViewRecorder>();
+        foreach (var receiver in new[] { x, y, z })
+        {
+            receiver.Client.RemoteInstantiated += info =>
+            {
+                var view = new ViewRecorder();
+                receiver.Client.RegisterView(info.ViewId, view);
+                seen[(receiver.Name, info.Owner!.NickName)] = view;
+            };
+        }
+        foreach (var owner in new[] { x, y })
+        {
+            var car = owner.Client.Instantiate("Prefabs/CarOriginal_multy", Vector3.Zero, Quaternion.Identity)!;
+            owner.Client.RegisterView(car.ViewId, new ViewRecorder { StateToWrite = () => new RoomValue[] { owner.Name } });
+        }
+        f.Until(() => seen.Count == 4, what: "replicas");
+        // z streams nothing: its batch is whole with x's and y's states. x and y each wait for z's in vain, and get the
+        // other's state when their own next one shows that round is over.
+        f.Until(() => seen.Values.All(v => v.States.Count >= 3), seconds: 5, what: "held states");
+        Assert.All(seen, p => Assert.All(p.Value.States, state => Assert.Equal(p.Key.Owner, state[0].AsString())));
+    }
+
+    [Fact]
     public void UserLimitVersionAndNicknameRefusalsCarryTheirReasons()
     {
         using var f = new ServerFixture(new RoomServerOptions { MaxUsers = 2, GameVersion = InProcessFixture.Version });

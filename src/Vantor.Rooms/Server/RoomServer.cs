@@ -177,6 +177,8 @@ public sealed class RoomServer : IDisposable
 
     internal long LateFrames => core.LateFrames;
 
+    internal string FrameCounters => core.FrameCounters;
+
     internal RoomServerCore Core => core;
 
     /// <summary>Datagrams that went through the sockets, resends included.</summary>

@@ -60,6 +60,8 @@ internal sealed class RoomServerCore
 
     internal long LateFrames => loops.Sum(l => l.LateFrames);
 
+    internal string FrameCounters => $"full frames {loops.Sum(l => l.FullFrames)} (by spread <1, 1, 2-3, 4-7, 8-15, 16-31, 32+ ms: {string.Join(" ", Enumerable.Range(0, 7).Select(i => loops.Sum(l => l.FullFrameSpread[i])))}), timed frames {loops.Sum(l => l.TimedFrames)}, repeat frames {loops.Sum(l => l.RepeatFrames)}";
+
     /// <summary>Checks a connect request; see <see cref="ServerLoop.CheckConnect"/>. Not for library callbacks (it may wait).</summary>
     public byte[]? CheckConnect(ReadOnlySpan<byte> data, string remote, string? addressKey, out ConnectRequest request)
     {

@@ -205,6 +205,13 @@ internal sealed partial class ServerLoop
             SendToRoom(room, relay, except: session, reliable: false);
             return;
         }
+        // A member already in the open frame (or, after a frame the deadline sent, one that was in that frame) is on
+        // its next round: the open frame is as whole as it gets.
+        if (room.FrameDeadline != 0 && (session.FrameMark == room.FrameId || (room.FrameNeed < room.Members.Count && session.FrameMark == room.TimedFrameId)))
+        {
+            RepeatFrames++;
+            SendFrame(room);
+        }
         var entry = data[1..];
         foreach (var member in room.Members)
         {
@@ -224,10 +231,18 @@ internal sealed partial class ServerLoop
             }
             pending.WriteInt(session.Actor);
             pending.WriteBytes(entry);
-            pending.Buffer[1]++;
+            // A member's batch is whole once every other member's state is in: it need not wait for its own.
+            if (++pending.Buffer[1] >= room.Members.Count - 1)
+            {
+                SendPending(member);
+            }
         }
         if (room.FrameDeadline == 0)
         {
+            // After a frame the deadline sent, the members missing from it may still come: they alone make this one whole.
+            room.FrameNeed = room.TimedFrameId != 0 && session.FrameMark != room.TimedFrameId
+                ? Math.Max(1, room.Members.Count - room.TimedFrameStates)
+                : room.Members.Count;
             room.FrameDeadline = clockMs() + options.StateCoalesceMs;
             room.FrameId++;
             frames.Enqueue((room, room.FrameId, room.FrameDeadline));
@@ -236,9 +251,12 @@ internal sealed partial class ServerLoop
                 StatesHeld?.Invoke();
             }
         }
-        // Everyone's state of this round is in: no reason to wait for the deadline.
-        if (++room.FrameStates >= room.Members.Count)
+        session.FrameMark = room.FrameId;
+        if (++room.FrameStates >= room.FrameNeed)
         {
+            var spread = clockMs() - (room.FrameDeadline - options.StateCoalesceMs);
+            FullFrames++;
+            FullFrameSpread[spread < 1 ? 0 : Math.Min(FullFrameSpread.Length - 1, 64 - (int)ulong.LeadingZeroCount((ulong)spread))]++;
             SendFrame(room);
         }
     }
@@ -265,7 +283,8 @@ internal sealed partial class ServerLoop
             frames.Dequeue();
             if (f.Room.FrameId == f.FrameId && f.Room.FrameDeadline != 0)
             {
-                SendFrame(f.Room);
+                TimedFrames++;
+                SendFrame(f.Room, timed: true);
             }
         }
     }
@@ -273,8 +292,21 @@ internal sealed partial class ServerLoop
     /// <summary>Frames sent later than twice the hold after their first state (a sign that nothing ticked the server).</summary>
     internal long LateFrames { get; private set; }
 
-    private void SendFrame(ServerRoom room)
+    internal long FullFrames { get; private set; }
+
+    /// <summary>Frames whose states all came in within the hold, by the spread of their arrivals: under 1 ms, 1, 2-3, 4-7, ... ms.</summary>
+    internal long[] FullFrameSpread { get; } = new long[7];
+
+    internal long TimedFrames { get; private set; }
+
+    internal long RepeatFrames { get; private set; }
+
+    private void SendFrame(ServerRoom room, bool timed = false)
     {
+        // Only a frame of this round's first members can be followed by one of its late members.
+        var first = room.FrameNeed == room.Members.Count;
+        room.TimedFrameId = timed && first ? room.FrameId : 0;
+        room.TimedFrameStates = timed && first ? room.FrameStates : 0;
         if (room.FrameDeadline != 0 && clockMs() > room.FrameDeadline + options.StateCoalesceMs)
         {
             LateFrames++;

@@ -88,6 +88,14 @@ internal sealed class ServerRoom
 
     public long FrameId { get; set; }
 
+    /// <summary>Distinct members whose states make the open frame whole.</summary>
+    public int FrameNeed { get; set; }
+
+    /// <summary>The last frame, when the deadline sent it before all were in (0 otherwise), and how many it held.</summary>
+    public long TimedFrameId { get; set; }
+
+    public int TimedFrameStates { get; set; }
+
     public int Limit => MaxPlayers == 0 ? RoomLimits.MaxPlayersPerRoom : MaxPlayers;
 
     public ServerSession? Member(int actor)

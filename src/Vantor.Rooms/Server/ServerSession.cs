@@ -77,6 +77,9 @@ internal sealed class ServerSession
     /// <summary>States of room-mates waiting to go out to this session in one datagram.</summary>
     public WireWriter? PendingStates { get; set; }
 
+    /// <summary>The room's frame this session's last state went into.</summary>
+    public long FrameMark { get; set; }
+
     public TokenBucket reliableBudget;
 
     public TokenBucket stateBudget;
