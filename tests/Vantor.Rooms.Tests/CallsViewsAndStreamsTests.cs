@@ -296,6 +296,58 @@ public class CallsViewsAndStreamsTests
     }
 
     [Fact]
+    public void AfterAHoldEndsTheLateMembersStatesLeaveAsTheyComeAndTheNextRoundIsHeldWhole()
+    {
+        var held = new InProcessFixture(new RoomServerOptions { StateCoalesceMs = 3 });
+        var members = new[] { held.Join("x"), held.Join("y"), held.Join("z") };
+        var (x, y, z) = (members[0], members[1], members[2]);
+        held.Room("h", x, y, z);
+        var replicas = new Dictionary<(string Receiver, string Owner), ViewRecorder>();
+        foreach (var receiver in members)
+        {
+            receiver.Client.RemoteInstantiated += info =>
+            {
+                var view = new ViewRecorder();
+                receiver.Client.RegisterView(info.ViewId, view);
+                replicas[(receiver.Name, info.Owner!.NickName)] = view;
+            };
+        }
+        foreach (var owner in members)
+        {
+            var car = owner.Client.Instantiate("Prefabs/CarOriginal_multy", Vector3.Zero, Quaternion.Identity)!;
+            owner.Client.RegisterView(car.ViewId, new ViewRecorder { StateToWrite = () => new RoomValue[] { owner.Name } });
+        }
+        void Deliver(params ClientRecorder[] clients) => clients.ToList().ForEach(c => c.Client.DeliverQueued());
+        int Count(string receiver, string owner) => replicas[(receiver, owner)].States.Count;
+        for (var i = 0; i < 4 && replicas.Count < 6; i++)
+        {
+            held.Service.Advance(0.05);
+            Deliver(members);
+        }
+        Assert.Equal(6, replicas.Count);
+        held.Service.Advance(0.01);
+        Deliver(members);
+        replicas.Values.ToList().ForEach(r => r.States.Clear());
+
+        // z writes after the hold of x's and y's states ended: its state then goes out at once, not after a second hold.
+        held.Service.Advance(0.05);
+        Deliver(x, y);
+        held.Service.Advance(0.004);
+        Deliver(z);
+        Deliver(x, y);
+        Assert.Equal((1, 1, 1, 1), (Count("x", "y"), Count("x", "z"), Count("y", "x"), Count("y", "z")));
+
+        // The next round, written together, is held until all three are in and then reaches everyone at once.
+        held.Service.Advance(0.05);
+        Deliver(x, y);
+        Deliver(x, y);
+        Assert.Equal((1, 1), (Count("x", "y"), Count("y", "x")));
+        Deliver(z);
+        Deliver(members);
+        Assert.All(replicas, p => Assert.Equal(2, p.Value.States.Count));
+    }
+
+    [Fact]
     public void OnlyTheOwnerStreamsOrDestroysAViewAndOnlyTheMasterChangesTheRoom()
     {
         var car = a.Client.Instantiate("Prefabs/CarOriginal_multy", Vector3.Zero, Quaternion.Identity)!;

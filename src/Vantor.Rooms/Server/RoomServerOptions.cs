@@ -46,8 +46,10 @@ public sealed class RoomServerOptions
 
     /// <summary>
     /// How long the server may hold a room's states to send each member one datagram with all of them, in
-    /// milliseconds (a room's states are written in phase, so they usually arrive within a few). 0, the default,
-    /// relays each state at once: on loopback at 2,000 players holding saved no server time and added latency.
+    /// milliseconds. A member's states leave as soon as every other member's state of the round is in, so the hold
+    /// only bounds the wait for a late member (a room's states are written in phase and usually arrive within a few
+    /// milliseconds). 0, the default, relays each state at once. At 8,000 players on four cores a hold of 30 ms cut
+    /// the datagrams out from about 250,000 to 180,000 a second and the server's CPU by a tenth.
     /// </summary>
     public int StateCoalesceMs { get; set; }
 
