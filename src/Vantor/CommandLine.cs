@@ -45,6 +45,8 @@ public sealed class CommandLine
           --max-users N           concurrent-user limit (default 5000)
           --max-per-address N     connections from one address (default 16; loopback is exempt)
           --threads N             worker loops and sockets on the one port (default: the core count)
+          --state-hold-ms N       send each player its room mates' states together, waiting up to N ms
+                                  for a late one (default: no hold, each state relayed at once)
           --http-port N           also serve the ad document, offer pictures, house ads and /probe over HTTP on port N
           --idle-exit SECONDS     stop after this long without room clients or HTTP requests
           --announce FILE         write the ports and process id to FILE once listening (removed on exit)
@@ -103,6 +105,7 @@ public sealed class CommandLine
     public int MaxUsers { get; private set; } = 5000;
     public int MaxPerAddress { get; private set; } = 16;
     public int? Threads { get; private set; }
+    public int StateHoldMs { get; private set; }
     public string BindAddress { get; private set; } = "0.0.0.0";
     public int? HttpPort { get; private set; }
     public int? IdleExitSeconds { get; private set; }
@@ -236,6 +239,11 @@ public sealed class CommandLine
                     break;
                 case "--threads":
                     line.Threads = Positive(Value(), "--threads");
+                    break;
+                case "--state-hold-ms":
+                    line.StateHoldMs = Positive(Value(), "--state-hold-ms") is var hold and <= 1000
+                        ? hold
+                        : throw new FormatException("--state-hold-ms needs a number of milliseconds up to 1000.");
                     break;
                 default:
                     throw new FormatException($"Unknown option '{arg}'. Try --help.");

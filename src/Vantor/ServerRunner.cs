@@ -57,6 +57,7 @@ public static class ServerRunner
             MaxUsers = line.MaxUsers,
             MaxPerAddress = line.MaxPerAddress,
             Threads = line.Threads ?? Environment.ProcessorCount,
+            StateHoldMs = line.StateHoldMs,
             BindAddress = line.BindAddress,
             Listening = server =>
             {

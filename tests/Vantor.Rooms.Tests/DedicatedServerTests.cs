@@ -11,7 +11,7 @@ public class DedicatedServerTests
     [Fact]
     public void RunsUntilCancelledAndLogsConnectsRoomsAndSummaries()
     {
-        var server = new ServerOnThread(new DedicatedServerOptions { Port = 0, BindAddress = "127.0.0.1", MaxUsers = 10, SummaryIntervalSeconds = 1 });
+        var server = new ServerOnThread(new DedicatedServerOptions { Port = 0, BindAddress = "127.0.0.1", MaxUsers = 10, SummaryIntervalSeconds = 1, StateHoldMs = 30 });
 
         using var client = new RoomClient(new RoomClientSettings { ServerPort = server.Port }) { NickName = "Ann#abc1234" };
         client.Connect("Cindral-0.0.0");
@@ -24,6 +24,7 @@ public class DedicatedServerTests
         var all = server.Log();
         Assert.Contains("'Ann#abc1234' version 'Cindral-0.0.0'", all);
         Assert.Contains("room 'room-1' created", all);
+        Assert.Contains("states held together up to 30 ms", all);
         // Stopping closes with a last summary, so the final stretch is not lost.
         var lines = all.TrimEnd().Split('\n');
         Assert.Contains("room server stopping", lines[^2]);

@@ -25,10 +25,10 @@ public static class DedicatedServer
             Write($"error: '{options.BindAddress}' is not an IP address");
             return 1;
         }
-        if (options.Port is < 0 or > 65535 || options.MaxUsers < 1 || options.MaxPerAddress < 1 || options.UpdateIntervalMs is < 1 or > 1000
+        if (options.Port is < 0 or > 65535 || options.MaxUsers < 1 || options.MaxPerAddress < 1 || options.UpdateIntervalMs is < 1 or > 1000 || options.StateHoldMs is < 0 or > 1000
             || options.Threads is < 1 or > 256)
         {
-            Write("error: the port must be 0 to 65535, the user and per-address limits at least 1, the update interval 1 to 1000 ms and the threads 1 to 256");
+            Write("error: the port must be 0 to 65535, the user and per-address limits at least 1, the update interval 1 to 1000 ms, the state hold 0 to 1000 ms and the threads 1 to 256");
             return 1;
         }
         RoomServer server;
@@ -44,6 +44,7 @@ public static class DedicatedServer
                     GameVersion = options.GameVersion,
                     UseNativeSockets = options.UseNativeSockets,
                     UpdateIntervalMs = options.UpdateIntervalMs,
+                    StateCoalesceMs = options.StateHoldMs,
                     Threads = options.Threads,
                 },
                 Write);
@@ -55,7 +56,8 @@ public static class DedicatedServer
         }
         using (server)
         {
-            Write($"room server listening on {address}:{server.Port}, up to {options.MaxUsers} users, {options.MaxPerAddress} per address, {options.Threads} threads");
+            Write($"room server listening on {address}:{server.Port}, up to {options.MaxUsers} users, {options.MaxPerAddress} per address, {options.Threads} threads"
+                + (options.StateHoldMs > 0 ? $", room mates' states held together up to {options.StateHoldMs} ms" : ""));
             options.Listening?.Invoke(server);
             var interval = TimeSpan.FromSeconds(Math.Max(1, options.SummaryIntervalSeconds));
             var last = server.GetStatistics();

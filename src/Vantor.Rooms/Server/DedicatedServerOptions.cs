@@ -21,6 +21,9 @@ public sealed class DedicatedServerOptions
     /// <summary>The transport's update interval in milliseconds: how often queued datagrams are flushed (it adds up to that much latency).</summary>
     public int UpdateIntervalMs { get; set; } = 5;
 
+    /// <summary>Longest wait for a late room mate's state before the others' go out together (see <see cref="RoomServerOptions.StateCoalesceMs"/>); 0 relays each at once.</summary>
+    public int StateHoldMs { get; set; }
+
     /// <summary>
     /// The transport's direct socket calls (Linux and Windows). Off: in this LiteNetLib version they allocate for every
     /// datagram received, and at thousands of players the collections that follow stop every socket for tens of

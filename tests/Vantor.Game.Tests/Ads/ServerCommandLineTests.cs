@@ -7,8 +7,8 @@ public class ServerCommandLineTests
     [Fact]
     public void TheHttpSideOptionsAreRead()
     {
-        CommandLine line = CommandLine.Parse(["--server", "--port", "0", "--http-port", "8080", "--idle-exit", "60", "--announce", "ports.json"]);
-        Assert.Equal((true, 0, 8080, 60), (line.Server, line.Port, line.HttpPort, line.IdleExitSeconds));
+        CommandLine line = CommandLine.Parse(["--server", "--port", "0", "--http-port", "8080", "--idle-exit", "60", "--announce", "ports.json", "--state-hold-ms", "30"]);
+        Assert.Equal((true, 0, 8080, 60, 30), (line.Server, line.Port, line.HttpPort, line.IdleExitSeconds, line.StateHoldMs));
         Assert.Equal(Path.GetFullPath("ports.json"), line.AnnounceFile);
         Assert.Null(CommandLine.Parse(["--server"]).HttpPort);
     }
@@ -18,6 +18,8 @@ public class ServerCommandLineTests
     [InlineData("--http-port", "-1")]
     [InlineData("--http-port", "web")]
     [InlineData("--idle-exit", "0")]
+    [InlineData("--state-hold-ms", "0")]
+    [InlineData("--state-hold-ms", "1001")]
     public void BadValuesAreErrorsThatNameTheOption(string option, string value)
     {
         FormatException error = Assert.Throws<FormatException>(() => CommandLine.Parse(["--server", option, value]));
