@@ -145,6 +145,23 @@ public sealed class PropertyTable : IReadOnlyDictionary<string, RoomValue>
 
     public override string ToString() => "{" + string.Join(", ", entries.Select(e => e.Key + "=" + e.Value)) + "}";
 
+    /// <summary>The table's key equal to <paramref name="key"/>, or null.</summary>
+    internal string? KeyEqualTo(ReadOnlySpan<char> key)
+    {
+        if (index is not null)
+        {
+            return index.GetAlternateLookup<ReadOnlySpan<char>>().TryGetValue(key, out var found, out _) ? found : null;
+        }
+        foreach (var entry in entries)
+        {
+            if (key.SequenceEqual(entry.Key))
+            {
+                return entry.Key;
+            }
+        }
+        return null;
+    }
+
     private int Find(string key)
     {
         if (index is not null)

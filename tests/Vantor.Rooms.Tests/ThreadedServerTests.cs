@@ -180,27 +180,59 @@ public class ThreadedServerTests
     [Fact]
     public void RelayingAStateLeavesNoGarbage()
     {
-        // Garbage per state means collections that stop every socket thread, at thousands of states a second.
+        // Garbage per state means collections that stop every socket thread, at thousands of states a second. A
+        // racing client also republishes the same few player properties every few seconds; replacing their values
+        // leaves nothing behind either.
         var (core, sessions, links, state) = TwoInARoom(new RoomServerOptions { Threads = 2, StateMessagesPerSecond = 1_000_000 });
+        var score = new WireWriter();
         for (var i = 0; i < 100; i++)
         {
             core.Receive(sessions[0], state, reliable: false);
+            core.Receive(sessions[0], ScoreUpdate(score, i), reliable: true);
         }
-        var received = links[1].Unreliable;
+        var received = (links[1].Unreliable, links[1].Reliable);
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < 1000; i++)
         {
             core.Receive(sessions[0], state, reliable: false);
+            if (i % 10 == 0)
+            {
+                core.Receive(sessions[0], ScoreUpdate(score, i), reliable: true);
+            }
         }
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.Equal(1000, links[1].Unreliable - received);
+        Assert.Equal((1000, 100), (links[1].Unreliable - received.Unreliable, links[1].Reliable - received.Reliable));
+        Assert.Equal("{score=990, time=1485}", sessions[0].Properties.ToString());
+    }
+
+    private static ReadOnlySpan<byte> ScoreUpdate(WireWriter w, int score)
+    {
+        w.Reset().WriteByte((byte)MessageType.SetPlayerProperties);
+        w.WriteUShort(2);
+        w.WriteString("score");
+        w.WriteValue(score);
+        w.WriteString("time");
+        w.WriteValue(1.5 * score);
+        return w.Span;
     }
 
     private sealed class CountingLink : IServerLink
     {
         public int Unreliable { get; private set; }
 
-        public void Send(ReadOnlySpan<byte> message, bool reliable) => Unreliable += reliable ? 0 : 1;
+        public int Reliable { get; private set; }
+
+        public void Send(ReadOnlySpan<byte> message, bool reliable)
+        {
+            if (reliable)
+            {
+                Reliable++;
+            }
+            else
+            {
+                Unreliable++;
+            }
+        }
 
         public void Close(ReadOnlySpan<byte> reason)
         {

@@ -142,6 +142,51 @@ internal ref struct WireReader
         return table;
     }
 
+    /// <summary>
+    /// Reads a table into <paramref name="into"/> (cleared first). A key that <paramref name="known"/> already holds
+    /// is taken from there, so a client that republishes the same keys costs the server no new strings.
+    /// </summary>
+    public void ReadProperties(PropertyTable into, PropertyTable known, Func<int, RoomPlayer?>? resolve)
+    {
+        int count = ReadUShort();
+        if (count > RoomLimits.MaxPropertiesPerTable)
+        {
+            throw new WireFormatException($"Table of {count} properties exceeds {RoomLimits.MaxPropertiesPerTable}.");
+        }
+        into.Clear();
+        for (var i = 0; i < count; i++)
+        {
+            var key = ReadKey(known);
+            into[key] = ReadValue(resolve);
+        }
+    }
+
+    private string ReadKey(PropertyTable known)
+    {
+        const int MaxChars = RoomLimits.MaxPropertyKeyLength;
+        int count = ReadUShort();
+        if (count > MaxChars * 4)
+        {
+            throw new WireFormatException($"String of {count} bytes exceeds {MaxChars} characters.");
+        }
+        var bytes = Take(count);
+        Span<char> chars = stackalloc char[count];
+        int length;
+        try
+        {
+            length = strictUtf8.GetChars(bytes, chars);
+        }
+        catch (DecoderFallbackException)
+        {
+            throw new WireFormatException("String is not valid UTF-8.");
+        }
+        if (length > MaxChars)
+        {
+            throw new WireFormatException($"String of {length} characters exceeds {MaxChars}.");
+        }
+        return known.KeyEqualTo(chars[..length]) ?? new string(chars[..length]);
+    }
+
     public string[] ReadStrings(int maxCount, int maxChars)
     {
         int count = ReadUShort();

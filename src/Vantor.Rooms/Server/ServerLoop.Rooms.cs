@@ -328,9 +328,13 @@ internal sealed partial class ServerLoop
         Relist(session, room);
     }
 
+    private readonly PropertyTable playerChanges = new();
+
     private void SetPlayerProperties(ServerSession session, ref WireReader r)
     {
-        var changes = r.ReadProperties(null);
+        // Read into one table per loop: clients republish their score and time every few seconds.
+        var changes = playerChanges;
+        r.ReadProperties(changes, session.Properties, null);
         r.ExpectEnd();
         if (session.Properties.CountAfterMerge(changes) > RoomLimits.MaxPropertiesPerTable)
         {
