@@ -183,7 +183,7 @@ public class ThreadedServerTests
         // Garbage per state means collections that stop every socket thread, at thousands of states a second. A
         // racing client also republishes the same few player properties every few seconds; replacing their values
         // leaves nothing behind either.
-        var (core, sessions, links, state) = TwoInARoom(new RoomServerOptions { Threads = 2, StateMessagesPerSecond = 1_000_000 });
+        var (core, sessions, links, state) = TwoInARoom(new RoomServerOptions { Threads = 2, StateMessagesPerSecond = 1_000_000, ReliableMessagesPerSecond = 1_000_000 });
         var score = new WireWriter();
         for (var i = 0; i < 100; i++)
         {
@@ -203,6 +203,34 @@ public class ThreadedServerTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal((1000, 100), (links[1].Unreliable - received.Unreliable, links[1].Reliable - received.Reliable));
         Assert.Equal("{score=990, time=1485}", sessions[0].Properties.ToString());
+
+        // What waits for a busy loop is copied on the socket's thread and freed on the loop's; under load thousands
+        // wait at once, and the copies must come back for the next burst.
+        var worker = core.Loops[core.WorkerOf("v", "r")];
+        var waiting = new long[3];
+        for (var round = 0; round < waiting.Length; round++)
+        {
+            using var held = new ManualResetEventSlim();
+            using var release = new ManualResetEventSlim();
+            var holder = new Thread(() => worker.Run(_ =>
+            {
+                held.Set();
+                release.Wait();
+                return 0;
+            }));
+            holder.Start();
+            held.Wait();
+            before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 2000; i++)
+            {
+                core.Receive(sessions[0], ScoreUpdate(score, i), reliable: true);
+            }
+            waiting[round] = GC.GetAllocatedBytesForCurrentThread() - before;
+            release.Set();
+            holder.Join();
+        }
+        Assert.Equal(0, waiting[^1]);
+        Assert.Equal("{score=1999, time=2998.5}", sessions[0].Properties.ToString());
     }
 
     private static ReadOnlySpan<byte> ScoreUpdate(WireWriter w, int score)

@@ -116,9 +116,15 @@ internal sealed partial class ServerLoop
         }
     }
 
+    /// <summary>
+    /// Copies of messages that wait for a busy loop. Socket threads rent them and the loop's thread returns them, and
+    /// under load thousands wait at once: the shared pool keeps a few dozen per size and core and makes the rest anew.
+    /// </summary>
+    internal static readonly ArrayPool<byte> InputPool = ArrayPool<byte>.Create(16 * 1024, 8192);
+
     private static SessionInput Copy(ReadOnlySpan<byte> data, bool reliable)
     {
-        var copy = ArrayPool<byte>.Shared.Rent(Math.Max(1, data.Length));
+        var copy = InputPool.Rent(Math.Max(1, data.Length));
         data.CopyTo(copy);
         return new SessionInput(copy, data.Length, reliable, null);
     }
@@ -336,7 +342,7 @@ internal sealed partial class ServerLoop
     {
         if (input.Data is { } data)
         {
-            ArrayPool<byte>.Shared.Return(data);
+            InputPool.Return(data);
         }
     }
 }
