@@ -251,21 +251,8 @@ public class CallsViewsAndStreamsTests
         var y = held.Join("y");
         var z = held.Join("z");
         held.Room("h", x, y, z);
-        var replicas = new Dictionary<(string Receiver, string Owner), ViewRecorder>();
-        foreach (var receiver in new[] { x, z })
-        {
-            receiver.Client.RemoteInstantiated += info =>
-            {
-                var view = new ViewRecorder();
-                receiver.Client.RegisterView(info.ViewId, view);
-                replicas[(receiver.Name, info.Owner!.NickName)] = view;
-            };
-        }
-        foreach (var owner in new[] { x, y })
-        {
-            var car = owner.Client.Instantiate("Prefabs/CarOriginal_multy", Vector3.Zero, Quaternion.Identity)!;
-            owner.Client.RegisterView(car.ViewId, new ViewRecorder { StateToWrite = () => new RoomValue[] { owner.Name } });
-        }
+        var replicas = ViewRecorder.RecordReplicas(new[] { x, z });
+        ViewRecorder.StreamOwnNames(new[] { x, y });
         // Both owners write within one serialization interval; z does not stream.
         for (var i = 0; i < 4 && replicas.Count < 3; i++)
         {
@@ -302,21 +289,8 @@ public class CallsViewsAndStreamsTests
         var members = new[] { held.Join("x"), held.Join("y"), held.Join("z") };
         var (x, y, z) = (members[0], members[1], members[2]);
         held.Room("h", x, y, z);
-        var replicas = new Dictionary<(string Receiver, string Owner), ViewRecorder>();
-        foreach (var receiver in members)
-        {
-            receiver.Client.RemoteInstantiated += info =>
-            {
-                var view = new ViewRecorder();
-                receiver.Client.RegisterView(info.ViewId, view);
-                replicas[(receiver.Name, info.Owner!.NickName)] = view;
-            };
-        }
-        foreach (var owner in members)
-        {
-            var car = owner.Client.Instantiate("Prefabs/CarOriginal_multy", Vector3.Zero, Quaternion.Identity)!;
-            owner.Client.RegisterView(car.ViewId, new ViewRecorder { StateToWrite = () => new RoomValue[] { owner.Name } });
-        }
+        var replicas = ViewRecorder.RecordReplicas(members);
+        ViewRecorder.StreamOwnNames(members);
         void Deliver(params ClientRecorder[] clients) => clients.ToList().ForEach(c => c.Client.DeliverQueued());
         int Count(string receiver, string owner) => replicas[(receiver, owner)].States.Count;
         for (var i = 0; i < 4 && replicas.Count < 6; i++)

@@ -80,21 +80,8 @@ public class SocketServerTests
         var y = f.Join("y");
         var z = f.Join("z");
         f.Room("h", x, y, z);
-        var seen = new Dictionary<(string Receiver, string Owner), ViewRecorder>();
-        foreach (var receiver in new[] { x, y, z })
-        {
-            receiver.Client.RemoteInstantiated += info =>
-            {
-                var view = new ViewRecorder();
-                receiver.Client.RegisterView(info.ViewId, view);
-                seen[(receiver.Name, info.Owner!.NickName)] = view;
-            };
-        }
-        foreach (var owner in new[] { x, y })
-        {
-            var car = owner.Client.Instantiate("Prefabs/CarOriginal_multy", Vector3.Zero, Quaternion.Identity)!;
-            owner.Client.RegisterView(car.ViewId, new ViewRecorder { StateToWrite = () => new RoomValue[] { owner.Name } });
-        }
+        var seen = ViewRecorder.RecordReplicas(new[] { x, y, z });
+        ViewRecorder.StreamOwnNames(new[] { x, y });
         f.Until(() => seen.Count == 4, what: "replicas");
         // z streams nothing: its batch is whole with x's and y's states. x and y each wait for z's in vain, and get the
         // other's state when their own next one shows that round is over.

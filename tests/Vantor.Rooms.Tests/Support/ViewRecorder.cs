@@ -1,3 +1,4 @@
+using System.Numerics;
 using Vantor.Rooms;
 using Vantor.Rooms.Client;
 
@@ -14,6 +15,33 @@ internal sealed class ViewRecorder : INetworkViewListener
     public Func<RoomValue[]>? StateToWrite { get; set; }
 
     public int Writes { get; private set; }
+
+    /// <summary>A recorder for every replica the receivers are given, by receiver and owner name.</summary>
+    public static Dictionary<(string Receiver, string Owner), ViewRecorder> RecordReplicas(IEnumerable<ClientRecorder> receivers)
+    {
+        var replicas = new Dictionary<(string Receiver, string Owner), ViewRecorder>();
+        foreach (var receiver in receivers)
+        {
+            receiver.Client.RemoteInstantiated += info =>
+            {
+                var view = new ViewRecorder();
+                receiver.Client.RegisterView(info.ViewId, view);
+                replicas[(receiver.Name, info.Owner!.NickName)] = view;
+            };
+        }
+        return replicas;
+    }
+
+    /// <summary>Instantiates a car for each owner whose stream carries the owner's name.</summary>
+    public static void StreamOwnNames(IEnumerable<ClientRecorder> owners)
+    {
+        foreach (var owner in owners)
+        {
+            var car = owner.Client.Instantiate("Prefabs/CarOriginal_multy", Vector3.Zero, Quaternion.Identity)!;
+            var name = owner.Name;
+            owner.Client.RegisterView(car.ViewId, new ViewRecorder { StateToWrite = () => new RoomValue[] { name } });
+        }
+    }
 
     public void OnRemoteCall(RemoteCall call) => Calls.Add(call);
 
