@@ -54,27 +54,32 @@ internal ref struct WireReader
     public double ReadDouble() => BinaryPrimitives.ReadDoubleLittleEndian(Take(8));
 
     /// <summary>A string of at most <paramref name="maxChars"/> characters (valid UTF-8 only).</summary>
-    public string ReadString(int maxChars)
+    public string ReadString(int maxChars) => ReadString(maxChars, known: null);
+
+    /// <summary>A string; when <paramref name="known"/> holds an equal key, that key is returned instead of a new string.</summary>
+    private string ReadString(int maxChars, PropertyTable? known)
     {
         int count = ReadUShort();
         if (count > maxChars * 4)
         {
             throw new WireFormatException($"String of {count} bytes exceeds {maxChars} characters.");
         }
-        string s;
+        var bytes = Take(count);
+        Span<char> chars = count <= 512 ? stackalloc char[count] : new char[count];
+        int length;
         try
         {
-            s = strictUtf8.GetString(Take(count));
+            length = strictUtf8.GetChars(bytes, chars);
         }
         catch (DecoderFallbackException)
         {
             throw new WireFormatException("String is not valid UTF-8.");
         }
-        if (s.Length > maxChars)
+        if (length > maxChars)
         {
-            throw new WireFormatException($"String of {s.Length} characters exceeds {maxChars}.");
+            throw new WireFormatException($"String of {length} characters exceeds {maxChars}.");
         }
-        return s;
+        return known?.KeyEqualTo(chars[..length]) ?? new string(chars[..length]);
     }
 
     /// <summary>Reads only the length and skips the bytes; the caller copies the span as it stands.</summary>
@@ -128,17 +133,8 @@ internal ref struct WireReader
 
     public PropertyTable ReadProperties(Func<int, RoomPlayer?>? resolve)
     {
-        int count = ReadUShort();
-        if (count > RoomLimits.MaxPropertiesPerTable)
-        {
-            throw new WireFormatException($"Table of {count} properties exceeds {RoomLimits.MaxPropertiesPerTable}.");
-        }
         var table = new PropertyTable();
-        for (var i = 0; i < count; i++)
-        {
-            var key = ReadString(RoomLimits.MaxPropertyKeyLength);
-            table[key] = ReadValue(resolve);
-        }
+        ReadProperties(table, known: null, resolve);
         return table;
     }
 
@@ -146,7 +142,7 @@ internal ref struct WireReader
     /// Reads a table into <paramref name="into"/> (cleared first). A key that <paramref name="known"/> already holds
     /// is taken from there, so a client that republishes the same keys costs the server no new strings.
     /// </summary>
-    public void ReadProperties(PropertyTable into, PropertyTable known, Func<int, RoomPlayer?>? resolve)
+    public void ReadProperties(PropertyTable into, PropertyTable? known, Func<int, RoomPlayer?>? resolve)
     {
         int count = ReadUShort();
         if (count > RoomLimits.MaxPropertiesPerTable)
@@ -156,35 +152,9 @@ internal ref struct WireReader
         into.Clear();
         for (var i = 0; i < count; i++)
         {
-            var key = ReadKey(known);
+            var key = ReadString(RoomLimits.MaxPropertyKeyLength, known);
             into[key] = ReadValue(resolve);
         }
-    }
-
-    private string ReadKey(PropertyTable known)
-    {
-        const int MaxChars = RoomLimits.MaxPropertyKeyLength;
-        int count = ReadUShort();
-        if (count > MaxChars * 4)
-        {
-            throw new WireFormatException($"String of {count} bytes exceeds {MaxChars} characters.");
-        }
-        var bytes = Take(count);
-        Span<char> chars = stackalloc char[count];
-        int length;
-        try
-        {
-            length = strictUtf8.GetChars(bytes, chars);
-        }
-        catch (DecoderFallbackException)
-        {
-            throw new WireFormatException("String is not valid UTF-8.");
-        }
-        if (length > MaxChars)
-        {
-            throw new WireFormatException($"String of {length} characters exceeds {MaxChars}.");
-        }
-        return known.KeyEqualTo(chars[..length]) ?? new string(chars[..length]);
     }
 
     public string[] ReadStrings(int maxCount, int maxChars)
