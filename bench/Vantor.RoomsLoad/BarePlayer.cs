@@ -13,6 +13,9 @@ internal sealed class BarePlayer : ISimPlayer
 {
     public const int StateBytes = 52;
 
+    /// <summary>The room client's transport update interval: acks, resends and pings go out at least this often.</summary>
+    private const double UpdateSeconds = 0.015;
+
     private readonly NetManager net;
     private readonly DriverContext context;
     private readonly int port;
@@ -66,6 +69,11 @@ internal sealed class BarePlayer : ISimPlayer
 
     public int Fd => started ? SocketWait.FdOf(net) : -1;
 
+    public double NextDue =>
+        !started ? startAt
+        : connected ? Math.Min(Math.Min(nextSend, nextScore), lastUpdate + UpdateSeconds)
+        : lastUpdate + UpdateSeconds;
+
     public bool Ready => connected && heard.Count == roomSize - 1;
 
     public string Status => !started ? "not started" : !connected ? "not connected" : $"hearing {heard.Count} of {roomSize - 1}";
@@ -115,7 +123,7 @@ internal sealed class BarePlayer : ISimPlayer
             nextScore = now + 4 + random.NextDouble() * 2;
             flush = true;
         }
-        if (flush || now - lastUpdate >= 0.015)
+        if (flush || now - lastUpdate >= UpdateSeconds)
         {
             net.ManualUpdate((float)((now - lastUpdate) * 1000));
             lastUpdate = now;

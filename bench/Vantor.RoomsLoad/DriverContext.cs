@@ -5,8 +5,11 @@ internal sealed class DriverContext
 {
     public LatencyHistogram Histogram { get; } = new();
 
-    /// <summary>How long one turn over the thread's players took.</summary>
+    /// <summary>How long one turn (the players stepped after one wait) took.</summary>
     public LatencyHistogram Sweeps { get; } = new();
+
+    /// <summary>How long after its due time a ready player was stepped for it.</summary>
+    public LatencyHistogram Lateness { get; } = new();
 
     public long sent;
 
@@ -14,6 +17,11 @@ internal sealed class DriverContext
 
     /// <summary>States the receivers should have got: each state sent counts once per other member of its room.</summary>
     public long expected;
+
+    /// <summary>Turns and player steps in the window.</summary>
+    public long turns;
+
+    public long steps;
 
     /// <summary>Set by the run while the measurement window is open.</summary>
     public static volatile bool measuring;

@@ -18,8 +18,14 @@ internal interface ISimPlayer : IDisposable
     int Fd { get; }
 
     /// <summary>
-    /// One turn of the driver thread: receive, act, send. <paramref name="mayRead"/> false: the socket had nothing
-    /// waiting when the thread last looked, so the receive's socket calls are skipped.
+    /// The driver's clock time by which the player has work of its own again (a state to send, the transport's update
+    /// for acks, resends and pings, a score to publish), whatever arrives; asked after each <see cref="Step"/>.
+    /// </summary>
+    double NextDue { get; }
+
+    /// <summary>
+    /// A step of the player: receive, act, send. <paramref name="mayRead"/> false: the socket had nothing waiting
+    /// when the thread last looked, so the receive's socket calls are skipped.
     /// </summary>
     void Step(double now, bool mayRead);
 }

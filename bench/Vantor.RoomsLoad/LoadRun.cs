@@ -37,32 +37,7 @@ internal static class LoadRun
             rooms.Add(players[first..i]);
         }
         var stop = false;
-        var threads = perThread.Select((list, t) => new Thread(() =>
-        {
-            var context = contexts[t];
-            var wait = new SocketWait(list.Count);
-            while (!Volatile.Read(ref stop))
-            {
-                var now = Clock.Now();
-                for (var k = 0; k < list.Count; k++)
-                {
-                    var p = list[k];
-                    p.Step(now, wait.MayRead(k));
-                    if (!wait.Watched(k) && p.Fd is var fd and >= 0)
-                    {
-                        wait.Watch(k, fd);
-                    }
-                }
-                if (DriverContext.measuring)
-                {
-                    context.Sweeps.Add(Clock.Now() - now);
-                }
-                // A turn a millisecond at most: waiting for the first readable socket instead would spin, some of
-                // hundreds always has something. One look over all of them then says which to read from.
-                Thread.Sleep(1);
-                wait.Look();
-            }
-        })
+        var threads = perThread.Select((list, t) => new Thread(() => new DriverLoop(list, contexts[t]).Run(() => Volatile.Read(ref stop)))
         { IsBackground = true, Name = "driver " + t }).ToList();
         threads.ForEach(t => t.Start());
         void Shutdown()
@@ -82,6 +57,7 @@ internal static class LoadRun
         var measured = 0;
         double seconds;
         (double CpuMs, long Sent, long Received, double UserMs, long PacketsOut, long PacketsIn) before, after;
+        (double User, double System, double Busy, double Steal) cpu;
         // Whatever ends the run (a setup that fails, a server that dies), the players stop and close their sockets.
         try
         {
@@ -133,6 +109,7 @@ internal static class LoadRun
             }
 
             before = server.Stat();
+            var cpuBefore = CpuSample.Take();
             var gcBefore = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2), GC.GetTotalAllocatedBytes(), GC.GetTotalPauseDuration());
             var window = Stopwatch.StartNew();
             DriverContext.measuring = true;
@@ -145,6 +122,7 @@ internal static class LoadRun
                 DriverContext.measuring = false;
             }
             seconds = window.Elapsed.TotalSeconds;
+            cpu = CpuSample.Between(cpuBefore, CpuSample.Take());
             after = server.Stat();
             log.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"{kind}: driver GCs in the window gen0 {GC.CollectionCount(0) - gcBefore.Item1}, gen1 {GC.CollectionCount(1) - gcBefore.Item2}, gen2 {GC.CollectionCount(2) - gcBefore.Item3}, "
@@ -161,13 +139,20 @@ internal static class LoadRun
 
         var histogram = new LatencyHistogram();
         var sweeps = new LatencyHistogram();
+        var lateness = new LatencyHistogram();
         foreach (var c in contexts)
         {
             histogram.AddAll(c.Histogram);
             sweeps.AddAll(c.Sweeps);
+            lateness.AddAll(c.Lateness);
         }
+        var turns = contexts.Sum(c => c.turns);
+        var steps = contexts.Sum(c => c.steps);
         log.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{kind}: driver sweep over {o.Players / o.Threads} players: p50 {sweeps.PercentileMs(0.5):F2} ms, p99 {sweeps.PercentileMs(0.99):F2} ms, max {sweeps.Max * 1000:F1} ms; GC gen0 {GC.CollectionCount(0)}, gen2 {GC.CollectionCount(2)}"));
+            $"{kind}: driver sweep over {o.Players / o.Threads} players: p50 {sweeps.PercentileMs(0.5):F2} ms, p99 {sweeps.PercentileMs(0.99):F2} ms, max {sweeps.Max * 1000:F1} ms; GC gen0 {GC.CollectionCount(0)}, gen2 {GC.CollectionCount(2)}; "
+            + $"{turns / seconds:F0} turns/s, {steps / seconds:F0} player steps/s ({(turns > 0 ? (double)steps / turns : 0):F1} a turn); due steps late p50 {lateness.PercentileMs(0.5):F2} ms, p99 {lateness.PercentileMs(0.99):F2} ms, max {lateness.Max * 1000:F1} ms"));
+        log.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{kind}: driver CPU {cpu.User + cpu.System:F0} % of one core (user {cpu.User:F0}, sys {cpu.System:F0}); machine ({Environment.ProcessorCount} cores) busy {cpu.Busy:F1} %, steal {cpu.Steal:F1} % in the window"));
         return new RunResult(
             kind,
             measured,
@@ -181,7 +166,11 @@ internal static class LoadRun
             contexts.Sum(c => c.sent) / seconds,
             contexts.Sum(c => c.received) / seconds,
             contexts.Sum(c => c.expected) / seconds,
-            histogram);
+            histogram,
+            cpu.User + cpu.System,
+            cpu.System,
+            cpu.Busy,
+            cpu.Steal);
     }
 
     /// <summary>Waits <paramref name="seconds"/>, looking at the child every 0.2 s: one that ended fails the run at once.</summary>

@@ -82,7 +82,7 @@ public static class Program
     private static void PrintTable(TextWriter log, List<RunResult> results, string[] kinds, LoadOptions o)
     {
         log.WriteLine();
-        log.WriteLine("server  round  players  cpu%core (user)  in kB/s  out kB/s  dgrams in/s  out/s  states sent/s  recv/s (of expected)   p50 ms  p90 ms  p99 ms  p99.9 ms  max ms");
+        log.WriteLine("server  round  players  cpu%core (user)  in kB/s  out kB/s  dgrams in/s  out/s  states sent/s  recv/s (of expected)   p50 ms  p90 ms  p99 ms  p99.9 ms  max ms  driver cpu% (sys)  busy%  steal%");
         var rounds = results.GroupBy(r => r.Kind).ToDictionary(g => g.Key, g => g.ToList());
         foreach (var kind in kinds.Where(rounds.ContainsKey))
         {
@@ -121,7 +121,11 @@ public static class Program
             list.Average(r => r.StatesSentPerSecond),
             list.Average(r => r.StatesReceivedPerSecond),
             list.Average(r => r.StatesExpectedPerSecond),
-            histogram);
+            histogram,
+            list.Average(r => r.DriverCpuPercent),
+            list.Average(r => r.DriverSystemCpuPercent),
+            list.Average(r => r.MachineBusyPercent),
+            list.Average(r => r.MachineStealPercent));
     }
 
     private static void Print(TextWriter log, RunResult r, string round, LoadOptions o)
@@ -130,6 +134,6 @@ public static class Program
         log.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{r.Kind,-7} {round,5} {r.MeasuredPlayers,8} {r.ServerCpuPercent,9:F1} ({r.ServerUserCpuPercent,4:F0}) {r.BytesInPerSecond / 1000,8:F0} {r.BytesOutPerSecond / 1000,9:F0} "
             + $"{r.DatagramsInPerSecond,12:F0} {r.DatagramsOutPerSecond,6:F0} {r.StatesSentPerSecond,14:F0} {r.StatesReceivedPerSecond,7:F0} ({r.StatesReceivedPerSecond / expected * 100,5:F1}%) "
-            + $"{r.Latency.PercentileMs(0.5),8:F2} {r.Latency.PercentileMs(0.9),7:F2} {r.Latency.PercentileMs(0.99),7:F2} {r.Latency.PercentileMs(0.999),9:F2} {r.Latency.Max * 1000,7:F1}"));
+            + $"{r.Latency.PercentileMs(0.5),8:F2} {r.Latency.PercentileMs(0.9),7:F2} {r.Latency.PercentileMs(0.99),7:F2} {r.Latency.PercentileMs(0.999),9:F2} {r.Latency.Max * 1000,7:F1} {r.DriverCpuPercent,10:F0} ({r.DriverSystemCpuPercent,4:F0}) {r.MachineBusyPercent,6:F1} {r.MachineStealPercent,7:F1}"));
     }
 }

@@ -59,6 +59,20 @@ internal sealed class RoomsPlayer : ISimPlayer
 
     public int Fd => started ? SocketWait.FdOf(transport.Manager) : -1;
 
+    public double NextDue
+    {
+        get
+        {
+            if (!started)
+            {
+                return startAt;
+            }
+            var update = Clock.Now() + (transport.Manager.UpdateTime - transport.MsSinceUpdate) / 1000;
+            var due = Math.Min(client.NextDue, update);
+            return car is null ? due : Math.Min(due, nextScore);
+        }
+    }
+
     public bool Ready => car is not null && replicas == roomSize - 1;
 
     public string Status => !started ? "not started"

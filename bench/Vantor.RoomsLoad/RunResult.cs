@@ -13,4 +13,8 @@ internal sealed record RunResult(
     double StatesSentPerSecond,
     double StatesReceivedPerSecond,
     double StatesExpectedPerSecond,
-    LatencyHistogram Latency);
+    LatencyHistogram Latency,
+    double DriverCpuPercent,
+    double DriverSystemCpuPercent,
+    double MachineBusyPercent,
+    double MachineStealPercent);

@@ -54,6 +54,9 @@ public sealed partial class RoomClient
         return delivered;
     }
 
+    /// <summary>Local time by which <see cref="DeliverQueued"/> has work of its own again (serialize, flush, ask the time).</summary>
+    internal double NextDue => Math.Min(Math.Min(nextSerialize, nextFlush), clock.NextSync);
+
     /// <summary>Number of notifications waiting (for tests and diagnostics).</summary>
     internal int QueuedCount => incoming.Count;
 

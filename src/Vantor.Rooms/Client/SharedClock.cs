@@ -68,6 +68,9 @@ internal sealed class SharedClock
         nextSync = 0;
     }
 
+    /// <summary>Local time of the next sample's request.</summary>
+    public double NextSync => nextSync;
+
     /// <summary>Whether a time request is due; if so the next one is scheduled (often at first, then every few seconds).</summary>
     public bool TakeSyncDue(double now)
     {

@@ -46,6 +46,9 @@ internal sealed class LiteNetClientTransport : IClientTransport
     /// </summary>
     internal bool NothingToReceive { get; set; }
 
+    /// <summary>Milliseconds since the last update in manual mode: the next is due at the manager's update time.</summary>
+    internal double MsSinceUpdate => sinceUpdate.Elapsed.TotalMilliseconds;
+
     /// <summary>The library's manager, for an owner that waits on its socket.</summary>
     internal NetManager Manager => net;
 
