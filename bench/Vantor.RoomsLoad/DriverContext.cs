@@ -18,10 +18,12 @@ internal sealed class DriverContext
     /// <summary>States the receivers should have got: each state sent counts once per other member of its room.</summary>
     public long expected;
 
-    /// <summary>Turns and player steps in the window.</summary>
+    /// <summary>Turns and player steps in the window: for a readable socket, for work due.</summary>
     public long turns;
 
-    public long steps;
+    public long readSteps;
+
+    public long dueSteps;
 
     /// <summary>Set by the run while the measurement window is open.</summary>
     public static volatile bool measuring;

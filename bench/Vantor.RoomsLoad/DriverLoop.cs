@@ -23,15 +23,21 @@ internal sealed class DriverLoop
     private readonly DriverContext context;
     private readonly bool[] watched;
     private readonly double[] due;
+    private readonly long[] readableIn;
     private readonly PriorityQueue<int, double> schedule = new();
     private readonly List<int> dueNow = new();
+    private readonly double turnSeconds;
+    private long turn;
 
-    public DriverLoop(List<ISimPlayer> players, DriverContext context)
+    /// <param name="turnSeconds">The shortest time from one turn's start to the next: 0 wakes for every datagram.</param>
+    public DriverLoop(List<ISimPlayer> players, DriverContext context, double turnSeconds)
     {
+        this.turnSeconds = turnSeconds;
         this.players = players;
         this.context = context;
         watched = new bool[players.Count];
         due = new double[players.Count];
+        readableIn = new long[players.Count];
     }
 
     public void Run(Func<bool> stopped)
@@ -42,16 +48,20 @@ internal sealed class DriverLoop
             due[k] = players[k].NextDue;
             schedule.Enqueue(k, due[k]);
         }
+        var turnStart = double.MinValue;
         while (!stopped())
         {
+            // Datagrams and due times that come within a turn's time of the last are handled together: one wake-up
+            // for many players, at most that much later.
+            SocketWait.Pause(turnStart + turnSeconds - Clock.Now());
             var next = schedule.TryPeek(out _, out var first) ? first : double.MaxValue;
             wait.Wait(Math.Min(MaxWait, next - Clock.Now()));
             var now = Clock.Now();
-            var steps = 0;
+            turnStart = now;
+            turn++;
             for (var i = 0; i < wait.Count; i++)
             {
-                Step(wait.IndexAt(i), now, mayRead: true, wait);
-                steps++;
+                readableIn[wait.IndexAt(i)] = turn;
             }
             // Entries left behind by an earlier step (the player's due time moved) are dropped here.
             while (schedule.TryPeek(out var k, out var at) && at <= now)
@@ -62,9 +72,11 @@ internal sealed class DriverLoop
                     dueNow.Add(k);
                 }
             }
+            // The due first: a state has its time (a room's members send together), a receipt only gets measured.
+            var dues = 0;
             foreach (var k in dueNow)
             {
-                // Stepped above already when its socket was readable, or listed twice.
+                // Listed twice.
                 if (due[k] > now)
                 {
                     continue;
@@ -73,15 +85,28 @@ internal sealed class DriverLoop
                 {
                     context.Lateness.Add(now - due[k]);
                 }
-                Step(k, now, mayRead: !watched[k], wait);
-                steps++;
+                var readable = readableIn[k] == turn;
+                readableIn[k] = 0;
+                Step(k, now, mayRead: readable || !watched[k], wait);
+                dues++;
+            }
+            var reads = 0;
+            for (var i = 0; i < wait.Count; i++)
+            {
+                var k = wait.IndexAt(i);
+                if (readableIn[k] == turn)
+                {
+                    Step(k, now, mayRead: true, wait);
+                    reads++;
+                }
             }
             dueNow.Clear();
             if (DriverContext.measuring)
             {
                 context.Sweeps.Add(Clock.Now() - now);
                 context.turns++;
-                context.steps += steps;
+                context.readSteps += reads;
+                context.dueSteps += dues;
             }
         }
     }

@@ -23,6 +23,9 @@ internal sealed class LoadOptions
 
     public int Threads { get; private set; } = 6;
 
+    /// <summary>The shortest time between two turns of a driver thread, in milliseconds (0: a turn per wake-up).</summary>
+    public double TurnMs { get; private set; } = 1;
+
     /// <summary>The server transport's update (flush) interval, the same for both servers.</summary>
     public int UpdateMs { get; private set; } = 5;
 
@@ -77,6 +80,7 @@ internal sealed class LoadOptions
                 case "--seconds": o.MeasureSeconds = Double(); break;
                 case "--threads": o.Threads = Int(); break;
                 case "--update-ms": o.UpdateMs = Int(); break;
+                case "--turn-ms": o.TurnMs = Double(); break;
                 case "--server-core" or "--server-cores": o.ServerCores = Next(); break;
                 case "--server-threads": o.ServerThreads = Int(); break;
                 case "--mode": o.Mode = Next(); break;
@@ -87,9 +91,10 @@ internal sealed class LoadOptions
             }
         }
         if (o.Players < 2 || o.RoomSize < 2 || o.StatesPerSecond < 1 || o.MeasureSeconds <= 0 || o.MeasureSeconds > 600 || o.Threads < 1 || o.Rounds < 1 || o.Rounds > 10
-            || o.ServerThreads < 1 || o.ServerThreads > 64 || o.SetupSeconds <= 0 || o.SetupSeconds > 600 || o.MinReady <= 0 || o.MinReady > 1)
+            || o.ServerThreads < 1 || o.ServerThreads > 64 || o.SetupSeconds <= 0 || o.SetupSeconds > 600 || o.MinReady <= 0 || o.MinReady > 1
+            || o.TurnMs < 0 || o.TurnMs > 20)
         {
-            throw new ArgumentException("players >= 2, room size >= 2, rate >= 1, 0 < seconds <= 600, threads >= 1, rounds 1 to 10, server threads 1 to 64, 0 < setup seconds <= 600, 0 < min ready <= 1");
+            throw new ArgumentException("players >= 2, room size >= 2, rate >= 1, 0 < seconds <= 600, threads >= 1, rounds 1 to 10, server threads 1 to 64, 0 < setup seconds <= 600, 0 < min ready <= 1, 0 <= turn ms <= 20");
         }
         if (o.ServerCoreList.Count == 0 || o.ServerCoreList.Any(c => c < 0 || c >= Math.Min(Environment.ProcessorCount, 63)))
         {

@@ -37,7 +37,7 @@ internal static class LoadRun
             rooms.Add(players[first..i]);
         }
         var stop = false;
-        var threads = perThread.Select((list, t) => new Thread(() => new DriverLoop(list, contexts[t]).Run(() => Volatile.Read(ref stop)))
+        var threads = perThread.Select((list, t) => new Thread(() => new DriverLoop(list, contexts[t], o.TurnMs / 1000).Run(() => Volatile.Read(ref stop)))
         { IsBackground = true, Name = "driver " + t }).ToList();
         threads.ForEach(t => t.Start());
         void Shutdown()
@@ -147,10 +147,11 @@ internal static class LoadRun
             lateness.AddAll(c.Lateness);
         }
         var turns = contexts.Sum(c => c.turns);
-        var steps = contexts.Sum(c => c.steps);
+        var (reads, dues) = (contexts.Sum(c => c.readSteps), contexts.Sum(c => c.dueSteps));
+        var steps = reads + dues;
         log.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{kind}: driver sweep over {o.Players / o.Threads} players: p50 {sweeps.PercentileMs(0.5):F2} ms, p99 {sweeps.PercentileMs(0.99):F2} ms, max {sweeps.Max * 1000:F1} ms; GC gen0 {GC.CollectionCount(0)}, gen2 {GC.CollectionCount(2)}; "
-            + $"{turns / seconds:F0} turns/s, {steps / seconds:F0} player steps/s ({(turns > 0 ? (double)steps / turns : 0):F1} a turn); due steps late p50 {lateness.PercentileMs(0.5):F2} ms, p99 {lateness.PercentileMs(0.99):F2} ms, max {lateness.Max * 1000:F1} ms"));
+            + $"{turns / seconds:F0} turns/s, {steps / seconds:F0} player steps/s ({(turns > 0 ? (double)steps / turns : 0):F1} a turn; {reads / seconds:F0} readable, {dues / seconds:F0} due); due steps late p50 {lateness.PercentileMs(0.5):F2} ms, p99 {lateness.PercentileMs(0.99):F2} ms, max {lateness.Max * 1000:F1} ms"));
         log.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{kind}: driver CPU {cpu.User + cpu.System:F0} % of one core (user {cpu.User:F0}, sys {cpu.System:F0}); machine ({Environment.ProcessorCount} cores) busy {cpu.Busy:F1} %, steal {cpu.Steal:F1} % in the window"));
         return new RunResult(

@@ -51,7 +51,7 @@ public static class Program
         }
         var log = Console.Out;
         log.WriteLine($"cores {cores}, {RuntimeInformation.OSDescription}, .NET {Environment.Version}; room server on cores {o.ServerCores} with {o.ServerThreads} threads, bare relay on core {o.ServerCoreList[0]}; "
-            + $"{o.Players} players in rooms of {o.RoomSize}, {o.StatesPerSecond} states/s each, {o.Threads} driver threads, "
+            + $"{o.Players} players in rooms of {o.RoomSize}, {o.StatesPerSecond} states/s each, {o.Threads} driver threads (turns at least {o.TurnMs} ms apart), "
             + $"server update interval {o.UpdateMs} ms{(o.NativeSockets ? ", native sockets" : "")}, room server holds states up to {o.CoalesceMs} ms, measuring {o.MeasureSeconds} s");
         var kinds = o.Mode == "both" ? new[] { "bare", "rooms" } : new[] { o.Mode };
         var results = new List<RunResult>();

@@ -17,6 +17,7 @@ internal sealed class SocketWait : IDisposable
     private const int EpollCloexec = 0x80000;
     private const int Eintr = 4;
     private const int Enosys = 38;
+    private const int ClockMonotonic = 1;
 
     private static readonly FieldInfo SocketField = typeof(LiteNetManager).GetField("_udpSocketv4", BindingFlags.NonPublic | BindingFlags.Instance)
         ?? throw new InvalidOperationException("This LiteNetLib version keeps no _udpSocketv4: the driver cannot wait on its sockets.");
@@ -111,6 +112,19 @@ internal sealed class SocketWait : IDisposable
     /// <summary>The player index of the <paramref name="i"/>th readable socket.</summary>
     public int IndexAt(int i) => (int)BinaryPrimitives.ReadInt64LittleEndian(events.AsSpan(i * Stride + DataAt));
 
+    /// <summary>Sleeps <paramref name="seconds"/> (to the microsecond, unlike a thread sleep), sockets or not.</summary>
+    public static void Pause(double seconds)
+    {
+        if (seconds <= 0)
+        {
+            return;
+        }
+        var ns = (long)(seconds * 1e9);
+        var spec = new TimeSpec { Seconds = ns / 1_000_000_000, Nanoseconds = ns % 1_000_000_000 };
+        // A signal ends it early: the turn comes a little sooner, which is harmless.
+        ClockNanosleep(ClockMonotonic, 0, ref spec, IntPtr.Zero);
+    }
+
     public void Dispose() => Close(epoll);
 
     [DllImport("libc", EntryPoint = "epoll_create1", SetLastError = true)]
@@ -124,6 +138,9 @@ internal sealed class SocketWait : IDisposable
 
     [DllImport("libc", EntryPoint = "epoll_pwait2", SetLastError = true)]
     private static extern int EpollPwait2(int epfd, [Out] byte[] events, int maxEvents, ref TimeSpec timeout, IntPtr sigmask);
+
+    [DllImport("libc", EntryPoint = "clock_nanosleep")]
+    private static extern int ClockNanosleep(int clock, int flags, ref TimeSpec request, IntPtr remain);
 
     [DllImport("libc", EntryPoint = "close")]
     private static extern int Close(int fd);
