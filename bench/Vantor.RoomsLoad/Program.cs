@@ -7,7 +7,7 @@ namespace Vantor.RoomsLoad;
 /// Load tool for the room server, outside the test suite: N simulated players in rooms, each streaming a car state,
 /// against the room server and a bare LiteNetLib relay, each pinned with taskset (the relay to one core); traffic to 127.0.0.1
 /// only, bounded in time. Options: --players --room-size --rate --warmup --seconds --rounds --threads --update-ms
-/// --server-cores --server-threads --native-sockets --coalesce-ms --mode both|rooms|bare; --core-bench times the server logic alone.
+/// --server-cores --server-threads --native-sockets --coalesce-ms --turn-ms --mode both|rooms|bare; --core-bench times the server logic alone.
 /// </summary>
 public static class Program
 {
