@@ -31,7 +31,7 @@ internal sealed class ServerHandle : IDisposable
         start.ArgumentList.Add(self);
         if (Path.GetFileNameWithoutExtension(self) == "dotnet")
         {
-            start.ArgumentList.Add(typeof(ServerHandle).Assembly.Location);
+            start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Vantor.RoomsLoad.dll"));
         }
         foreach (var a in new[] { "--serve", kind, "--update-ms", updateMs.ToString(CultureInfo.InvariantCulture) })
         {
