@@ -9,6 +9,10 @@ public sealed partial class RoomClient
     private readonly Dictionary<string, RoomInfo> roomsByName = new(StringComparer.Ordinal);
     private readonly Func<int, RoomPlayer?> resolvePlayer;
 
+    // Every member republishes its score and time during a race: updates are read into one table, with the keys the
+    // player already holds, and listeners see it only during the call.
+    private readonly PropertyTable changesScratch = new();
+
     private RoomPlayer? FindPlayer(int actor) => CurrentRoom?.GetPlayer(actor);
 
     /// <summary>Applies one server message to the client's state and raises its notification.</summary>
@@ -75,7 +79,8 @@ public sealed partial class RoomClient
                 break;
             case MessageType.RoomProperties:
                 r.ReadInt();
-                var roomChanges = r.ReadProperties(resolvePlayer);
+                var roomChanges = changesScratch;
+                r.ReadProperties(roomChanges, CurrentRoom?.Properties, resolvePlayer);
                 r.ExpectEnd();
                 if (CurrentRoom is { } changedRoom)
                 {
@@ -95,9 +100,11 @@ public sealed partial class RoomClient
                 break;
             case MessageType.PlayerProperties:
                 var owner = r.ReadInt();
-                var playerChanges = r.ReadProperties(resolvePlayer);
+                var player = FindPlayer(owner);
+                var playerChanges = changesScratch;
+                r.ReadProperties(playerChanges, player?.Properties, resolvePlayer);
                 r.ExpectEnd();
-                if (FindPlayer(owner) is { } player)
+                if (player is not null)
                 {
                     player.Properties.Merge(playerChanges);
                     PlayerPropertiesUpdated?.Invoke(player, playerChanges);

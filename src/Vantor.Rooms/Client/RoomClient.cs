@@ -281,10 +281,16 @@ public sealed partial class RoomClient : IDisposable
 
     public event Action<RoomPlayer>? MasterClientSwitched;
 
-    /// <summary>Raised with the changed keys (a removed key has a null value).</summary>
+    /// <summary>
+    /// Raised with the changed keys (a removed key has a null value). The table is the client's own and valid only
+    /// during the call: copy it (<c>new PropertyTable(changes)</c>) to keep it.
+    /// </summary>
     public event Action<PropertyTable>? RoomPropertiesUpdated;
 
-    /// <summary>Raised with the player and its changed keys (a removed key has a null value).</summary>
+    /// <summary>
+    /// Raised with the player and its changed keys (a removed key has a null value). The table is the client's own and
+    /// valid only during the call: copy it (<c>new PropertyTable(changes)</c>) to keep it.
+    /// </summary>
     public event Action<RoomPlayer, PropertyTable>? PlayerPropertiesUpdated;
 
     /// <summary>This client's player; one object for the client's whole life.</summary>

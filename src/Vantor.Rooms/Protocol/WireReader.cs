@@ -140,7 +140,7 @@ internal ref struct WireReader
 
     /// <summary>
     /// Reads a table into <paramref name="into"/> (cleared first). A key that <paramref name="known"/> already holds
-    /// is taken from there, so a client that republishes the same keys costs the server no new strings.
+    /// is taken from there, so a table republished with the same keys costs no new strings.
     /// </summary>
     public void ReadProperties(PropertyTable into, PropertyTable? known, Func<int, RoomPlayer?>? resolve)
     {
