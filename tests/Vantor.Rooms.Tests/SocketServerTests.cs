@@ -181,6 +181,38 @@ public class SocketServerTests
     }
 
     [Fact]
+    public void AManualClientThatIsToldNothingArrivedStillHearsItsTimeOutAndAFailedConnect()
+    {
+        // An owner that waits on the socket polls with nothing to receive between datagrams: what the transport's own
+        // updates find must still reach the client.
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        RoomClient ManualClient(int port, out LiteNetClientTransport transport)
+        {
+            var settings = new RoomClientSettings { ServerPort = port, DisconnectTimeoutMs = 1000 };
+            transport = new LiteNetClientTransport(settings.UpdateIntervalMs, settings.DisconnectTimeoutMs, manualMode: true);
+            return new RoomClient(settings, transport, () => watch.Elapsed.TotalSeconds);
+        }
+        void Until(RoomClient client, Func<bool> condition, string what) => Pump.Until(condition, new[] { client }, seconds: 10, what);
+
+        var server = new ServerFixture();
+        using var client = ManualClient(server.Server.Port, out var transport);
+        Assert.True(client.Connect(InProcessFixture.Version));
+        Until(client, () => client.IsConnectedAndReady, "connected");
+        transport.NothingToReceive = true;
+        server.Dispose();
+        Until(client, () => client.State == ClientState.Disconnected, "time-out");
+        Assert.Equal(DisconnectCause.Timeout, client.LastDisconnectCause);
+
+        using var failing = ManualClient(server.Server.Port, out var unanswered);
+        Assert.True(failing.Connect(InProcessFixture.Version));
+        unanswered.Manager.MaxConnectAttempts = 3;
+        unanswered.Manager.ReconnectDelay = 100;
+        unanswered.NothingToReceive = true;
+        Until(failing, () => failing.State == ClientState.Disconnected, "failed connect");
+        Assert.Equal(DisconnectCause.ConnectionFailed, failing.LastDisconnectCause);
+    }
+
+    [Fact]
     public void TenPercentLossAndFiftyMsLatencyStillDeliverReliableMessagesInOrder()
     {
         using var f = new ServerFixture();

@@ -19,7 +19,6 @@ internal sealed class LiteNetClientTransport : IClientTransport
     private IClientTransportSink? sink;
     private bool connectedReported;
     private bool disconnectReported = true;
-    private bool updatedSincePoll;
 
     public LiteNetClientTransport(int updateIntervalMs, int disconnectTimeoutMs, bool manualMode = false)
     {
@@ -41,8 +40,9 @@ internal sealed class LiteNetClientTransport : IClientTransport
 
     /// <summary>
     /// Manual mode: set by an owner that waits on the socket itself (the load tool, for thousands of clients) while it
-    /// knows nothing arrived, so that <see cref="Poll"/> spares the two socket calls of a receive with nothing to read.
-    /// What the last update raised (a timeout, say) is still delivered on the next poll.
+    /// knows nothing arrived, so that <see cref="Poll"/> spares the socket calls of a receive with nothing to read.
+    /// In manual mode the library raises what an update finds (a timeout, a failed connect) during the update itself,
+    /// and the sink only queues it, so no poll is needed after an update.
     /// </summary>
     internal bool NothingToReceive { get; set; }
 
@@ -92,7 +92,6 @@ internal sealed class LiteNetClientTransport : IClientTransport
         {
             net.ManualUpdate((float)sinceUpdate.Elapsed.TotalMilliseconds);
             sinceUpdate.Restart();
-            updatedSincePoll = true;
         }
         else
         {
@@ -107,9 +106,8 @@ internal sealed class LiteNetClientTransport : IClientTransport
         {
             return;
         }
-        if (!manualMode || !NothingToReceive || updatedSincePoll)
+        if (!manualMode || !NothingToReceive)
         {
-            updatedSincePoll = false;
             net.PollEvents();
         }
         if (manualMode && sinceUpdate.ElapsedMilliseconds >= net.UpdateTime)
