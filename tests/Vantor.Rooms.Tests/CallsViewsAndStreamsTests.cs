@@ -441,6 +441,19 @@ public class CallsViewsAndStreamsTests
         Assert.False(noLoader.IsIncomingHeld);
     }
 
+    // Ticks every 50 ms from 0.01 s. The tick just served never comes round again, as it would when the clock estimate
+    // was revised back a little since it was planned; a late serialization still takes the very next tick.
+    [Theory]
+    [InlineData(1.010, 20, 21)] // on time
+    [InlineData(1.009, 20, 21)] // on time by a clock revised back 1 ms: not tick 20 again 1 ms later
+    [InlineData(1.049, 20, 21)] // late by most of an interval: the next tick, none skipped
+    [InlineData(1.070, 20, 22)] // the clock jumped on past a tick
+    [InlineData(0.000, long.MinValue, 0)] // the first
+    public void TheNextStateTickIsNeverTheOneJustServed(double shared, long served, long expected)
+    {
+        Assert.Equal(expected, RoomClient.NextTick(shared, 0.01, 0.05, served));
+    }
+
     [Fact]
     public void TheSharedClockFollowsTheServers()
     {

@@ -16,6 +16,9 @@ public sealed partial class RoomClient
     private uint stateSequence;
     private double nextSerialize;
 
+    /// <summary>The tick of the next serialization (see <see cref="NextTick"/>).</summary>
+    private long serializeTick = long.MinValue;
+
     /// <summary>Raised when another client network-instantiated an object: the game creates its copy and registers the view.</summary>
     public event Action<NetworkObjectInfo>? RemoteInstantiated;
 
@@ -194,8 +197,20 @@ public sealed partial class RoomClient
         var interval = 1.0 / serializationRate;
         var offset = CurrentRoom!.Phase * interval;
         var shared = ServerTime;
-        var tick = Math.Floor((shared - offset) / interval) + 1;
-        return now + (tick * interval + offset - shared);
+        serializeTick = NextTick(shared, offset, interval, serializeTick);
+        return now + (serializeTick * interval + offset - shared);
+    }
+
+    /// <summary>
+    /// The next tick (every <paramref name="interval"/> from <paramref name="offset"/>) after the shared time: the
+    /// one after it when that is the tick just served, which happens when the clock estimate was revised back a
+    /// little since it was planned; that tick again would send two states in one round and split the room's round at
+    /// the server.
+    /// </summary>
+    internal static long NextTick(double shared, double offset, double interval, long served)
+    {
+        var tick = (long)Math.Floor((shared - offset) / interval) + 1;
+        return tick == served ? tick + 1 : tick;
     }
 
     /// <summary>At the serialize rate, asks every owned view for its state and sends them all in unreliable datagrams.</summary>
