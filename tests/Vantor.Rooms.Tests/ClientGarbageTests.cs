@@ -2,6 +2,7 @@ using System.Numerics;
 using Vantor.Rooms;
 using Vantor.Rooms.Client;
 using Vantor.Rooms.Protocol;
+using Vantor.Rooms.Tests.Support;
 using Vantor.Rooms.Transport;
 
 namespace Vantor.Rooms.Tests;
@@ -141,12 +142,7 @@ public class ClientGarbageTests
     {
         w.Reset().WriteByte((byte)MessageType.PlayerProperties);
         w.WriteInt(Mate);
-        w.WriteUShort(2);
-        w.WriteString("score");
-        w.WriteValue(score);
-        w.WriteString("time");
-        w.WriteValue(1.5 * score);
-        return w.Span;
+        return w.AppendScoreAndTime(score);
     }
 
     private sealed class Car : INetworkViewListener

@@ -236,12 +236,7 @@ public class ThreadedServerTests
     private static ReadOnlySpan<byte> ScoreUpdate(WireWriter w, int score)
     {
         w.Reset().WriteByte((byte)MessageType.SetPlayerProperties);
-        w.WriteUShort(2);
-        w.WriteString("score");
-        w.WriteValue(score);
-        w.WriteString("time");
-        w.WriteValue(1.5 * score);
-        return w.Span;
+        return w.AppendScoreAndTime(score);
     }
 
     private sealed class CountingLink : IServerLink
