@@ -65,22 +65,25 @@ internal ref struct WireReader
             throw new WireFormatException($"String of {count} bytes exceeds {maxChars} characters.");
         }
         var bytes = Take(count);
-        Span<char> chars = count <= 512 ? stackalloc char[count] : new char[count];
-        int length;
         try
         {
-            length = strictUtf8.GetChars(bytes, chars);
+            if (known is null)
+            {
+                var s = strictUtf8.GetString(bytes);
+                return s.Length <= maxChars ? s : throw TooLong(s.Length, maxChars);
+            }
+            // Keys are short (the caller's limit): decoded on the stack, a new string only for a key the table lacks.
+            Span<char> chars = stackalloc char[count];
+            var length = strictUtf8.GetChars(bytes, chars);
+            return length <= maxChars ? known.KeyEqualTo(chars[..length]) ?? new string(chars[..length]) : throw TooLong(length, maxChars);
         }
         catch (DecoderFallbackException)
         {
             throw new WireFormatException("String is not valid UTF-8.");
         }
-        if (length > maxChars)
-        {
-            throw new WireFormatException($"String of {length} characters exceeds {maxChars}.");
-        }
-        return known?.KeyEqualTo(chars[..length]) ?? new string(chars[..length]);
     }
+
+    private static WireFormatException TooLong(int length, int maxChars) => new($"String of {length} characters exceeds {maxChars}.");
 
     /// <summary>Reads only the length and skips the bytes; the caller copies the span as it stands.</summary>
     public void SkipString(int maxChars) => ReadString(maxChars);
