@@ -14,7 +14,7 @@ internal sealed class BarePlayer : ISimPlayer
     public const int StateBytes = 52;
 
     /// <summary>The room client's transport update interval: acks, resends and pings go out at least this often.</summary>
-    private const double UpdateSeconds = 0.015;
+    private static readonly double UpdateSeconds = new Vantor.Rooms.Client.RoomClientSettings().UpdateIntervalMs / 1000.0;
 
     private readonly NetManager net;
     private readonly DriverContext context;

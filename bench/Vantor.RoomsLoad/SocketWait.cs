@@ -69,27 +69,21 @@ internal sealed class SocketWait : IDisposable
     {
         var timeout = Math.Max(0, timeoutSeconds);
         var max = events.Length / Stride;
-        int n;
+        var n = -1;
         if (!noPwait2)
         {
-            var ns = (long)(timeout * 1e9);
-            var spec = new TimeSpec { Seconds = ns / 1_000_000_000, Nanoseconds = ns % 1_000_000_000 };
+            var spec = TimeSpec.Of(timeout);
             try
             {
                 n = EpollPwait2(epoll, events, max, ref spec, IntPtr.Zero);
-                if (n < 0 && Marshal.GetLastPInvokeError() == Enosys)
-                {
-                    noPwait2 = true;
-                    n = EpollWait(epoll, events, max, (int)Math.Ceiling(timeout * 1000));
-                }
+                noPwait2 = n < 0 && Marshal.GetLastPInvokeError() == Enosys;
             }
             catch (EntryPointNotFoundException)
             {
                 noPwait2 = true;
-                n = EpollWait(epoll, events, max, (int)Math.Ceiling(timeout * 1000));
             }
         }
-        else
+        if (noPwait2)
         {
             n = EpollWait(epoll, events, max, (int)Math.Ceiling(timeout * 1000));
         }
@@ -119,8 +113,7 @@ internal sealed class SocketWait : IDisposable
         {
             return;
         }
-        var ns = (long)(seconds * 1e9);
-        var spec = new TimeSpec { Seconds = ns / 1_000_000_000, Nanoseconds = ns % 1_000_000_000 };
+        var spec = TimeSpec.Of(seconds);
         // A signal ends it early: the turn comes a little sooner, which is harmless.
         ClockNanosleep(ClockMonotonic, 0, ref spec, IntPtr.Zero);
     }
@@ -150,5 +143,11 @@ internal sealed class SocketWait : IDisposable
     {
         public long Seconds;
         public long Nanoseconds;
+
+        public static TimeSpec Of(double seconds)
+        {
+            var ns = (long)(seconds * 1e9);
+            return new TimeSpec { Seconds = ns / 1_000_000_000, Nanoseconds = ns % 1_000_000_000 };
+        }
     }
 }
